@@ -1,0 +1,77 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Jigsaw.Platform;
+
+/// <summary>One line of the journal: what the outside world would have seen.</summary>
+public sealed record JournalEntry(double Time, string Kind, IReadOnlyDictionary<string, object?> Fields)
+{
+    public object? this[string key] => Fields.TryGetValue(key, out var v) ? v : null;
+    public string? Text(string key) => this[key]?.ToString();
+}
+
+/// <summary>
+/// &lt;data-dir&gt;/journal.jsonl: scene loads, requests, files written, sounds, addresses opened and every
+/// call to the stand-in services. Tests read it back through <see cref="Entries"/>.
+/// </summary>
+public sealed class Journal : IDisposable
+{
+    readonly object _gate = new();
+    readonly List<JournalEntry> _entries = new();
+    readonly Func<double> _clock;
+    StreamWriter? _file;
+
+    public Journal(string? path, Func<double>? clock = null)
+    {
+        _clock = clock ?? (() => 0);
+        if (path != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (IOException ex) { Log.Error("journal not writable: " + ex.Message); }
+        }
+    }
+
+    /// <summary>The journal of the running engine (a silent one when none runs).</summary>
+    public static Journal Current => Engine.CurrentOrNull?.Journal ?? Fallback;
+    static readonly Journal Fallback = new(null);
+
+    public static void Write(string kind, params (string Key, object? Value)[] fields) => Current.Record(kind, fields);
+
+    public void Record(string kind, params (string Key, object? Value)[] fields)
+    {
+        var dict = new Dictionary<string, object?>(fields.Length);
+        foreach (var (k, v) in fields) dict[k] = v;
+        var entry = new JournalEntry(_clock(), kind, dict);
+        lock (_gate)
+        {
+            _entries.Add(entry);
+            if (_file != null)
+            {
+                var obj = new JsonObject { ["t"] = Math.Round(entry.Time, 4), ["kind"] = kind };
+                foreach (var (k, v) in dict) obj[k] = v == null ? null : JsonValue.Create(v is string or bool or int or long or double or float ? v : v.ToString());
+                try { _file.WriteLine(obj.ToJsonString()); } catch (IOException) { }
+            }
+        }
+    }
+
+    public IReadOnlyList<JournalEntry> Entries
+    {
+        get { lock (_gate) return _entries.ToArray(); }
+    }
+
+    public IReadOnlyList<JournalEntry> OfKind(string kind)
+    {
+        lock (_gate) return _entries.Where(e => e.Kind == kind).ToArray();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) { _file?.Dispose(); _file = null; }
+    }
+
+    internal static string ToJson(object? v) => JsonSerializer.Serialize(v);
+}

@@ -1,0 +1,211 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Jigsaw.Platform;
+
+public enum TextureFormat { RGB24, RGBA32, ARGB32 }
+public enum FilterMode { Point, Bilinear, Trilinear }
+public enum WrapMode { Clamp, Repeat }
+
+/// <summary>
+/// A picture held on the CPU and uploaded to the GPU on demand by the renderer.
+/// Rows are stored bottom-up (row 0 is the bottom of the picture), as texture coordinates run.
+/// </summary>
+public sealed class Texture2D : IDisposable
+{
+    Color32[] _pixels;
+    static int _live;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public TextureFormat Format { get; }
+    public bool MipMaps { get; set; }
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+    public WrapMode Wrap { get; set; } = WrapMode.Clamp;
+    public string Name { get; set; } = "";
+
+    /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Renderer-owned GPU side of this texture.</summary>
+    internal IDisposable? Gpu { get; set; }
+
+    /// <summary>Textures created and not yet released, for leak checks.</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipMaps = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        Width = width; Height = height; Format = format; MipMaps = mipMaps;
+        _pixels = new Color32[width * height];
+        Interlocked.Increment(ref _live);
+    }
+
+    Texture2D(int width, int height, Color32[] pixels, TextureFormat format)
+    {
+        Width = width; Height = height; Format = format; _pixels = pixels;
+        Interlocked.Increment(ref _live);
+    }
+
+    /// <summary>Direct access to the pixels, bottom row first. Call <see cref="Apply"/> after writing.</summary>
+    public Span<Color32> Pixels => _pixels;
+    internal Color32[] RawPixels => _pixels;
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException($"expected {_pixels.Length} pixels, got {pixels.Length}");
+        pixels.CopyTo(_pixels);
+    }
+
+    public Color32 GetPixel(int x, int y) =>
+        _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x < (uint)Width && (uint)y < (uint)Height) _pixels[y * Width + x] = c;
+    }
+
+    /// <summary>Bilinear sample at texture coordinates (0..1, v up).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * Width - 0.5f, fy = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color c00 = (Color)GetPixel(x0, y0), c10 = (Color)GetPixel(x0 + 1, y0);
+        Color c01 = (Color)GetPixel(x0, y0 + 1), c11 = (Color)GetPixel(x0 + 1, y0 + 1);
+        return Color.Lerp(Color.Lerp(c00, c10, tx), Color.Lerp(c01, c11, tx), ty);
+    }
+
+    /// <summary>Marks the CPU pixels as changed so the GPU copy is refreshed before the next draw.</summary>
+    public void Apply() => Version++;
+
+    public Texture2D Copy()
+    {
+        var t = new Texture2D(Width, Height, (Color32[])_pixels.Clone(), Format)
+        { Filter = Filter, Wrap = Wrap, MipMaps = MipMaps, Name = Name };
+        return t;
+    }
+
+    /// <summary>A resized copy (high-quality resampling).</summary>
+    public Texture2D Scaled(int width, int height)
+    {
+        using var src = ToBitmap();
+        using var dst = src.Resize(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        if (dst == null) throw new InvalidOperationException("resize failed");
+        var t = FromBitmapTopDown(dst, Format);
+        t.Filter = Filter; t.Wrap = Wrap; t.MipMaps = MipMaps; t.Name = Name;
+        return t;
+    }
+
+    public void Resize(int width, int height)
+    {
+        var scaled = Scaled(width, height);
+        _pixels = scaled._pixels; Width = width; Height = height;
+        scaled.MarkReleasedNoGpu();
+        Apply();
+    }
+
+    void MarkReleasedNoGpu()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        Interlocked.Decrement(ref _live);
+    }
+
+    /// <summary>Frees the GPU copy and the pixels. Drawing a released texture draws nothing.</summary>
+    public void Dispose()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        Interlocked.Decrement(ref _live);
+        var gpu = Gpu;
+        Gpu = null;
+        if (gpu != null)
+        {
+            if (Engine.CurrentOrNull is { } e) e.MainThread.Post(gpu.Dispose);
+            else gpu.Dispose();
+        }
+        _pixels = Array.Empty<Color32>();
+    }
+
+    // ---- encoding and decoding ----
+
+    public static bool TryDecode(ReadOnlySpan<byte> data, out Texture2D? texture, out string error, TextureFormat format = TextureFormat.RGBA32)
+    {
+        texture = null;
+        if (data.IsEmpty) { error = "no image data"; return false; }
+        try
+        {
+            using var codec = SKCodec.Create(new SKMemoryStream(data.ToArray()));
+            if (codec == null) { error = "image data is not PNG or JPEG"; return false; }
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            if (info.Width <= 0 || info.Height <= 0) { error = "image has no size"; return false; }
+            using var bmp = new SKBitmap(info);
+            var result = codec.GetPixels(info, bmp.GetPixels());
+            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+            { error = "image does not decode: " + result; return false; }
+            texture = FromBitmapTopDown(bmp, format);
+            error = "";
+            return true;
+        }
+        catch (Exception ex)
+        {
+            error = "image does not decode: " + ex.Message;
+            return false;
+        }
+    }
+
+    public static Texture2D Decode(ReadOnlySpan<byte> data)
+    {
+        if (!TryDecode(data, out var t, out var err)) throw new InvalidDataException(err);
+        return t!;
+    }
+
+    public byte[] EncodeToPng() => Encode(SKEncodedImageFormat.Png, 100);
+    public byte[] EncodeToJpg(int quality = 90) => Encode(SKEncodedImageFormat.Jpeg, quality);
+
+    byte[] Encode(SKEncodedImageFormat fmt, int quality)
+    {
+        using var bmp = ToBitmap();
+        using var img = SKImage.FromBitmap(bmp);
+        using var data = img.Encode(fmt, quality);
+        return data.ToArray();
+    }
+
+    /// <summary>An unpremultiplied top-down Skia bitmap of the pixels.</summary>
+    internal SKBitmap ToBitmap()
+    {
+        var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var dst = MemoryMarshal.Cast<byte, Color32>(bmp.GetPixelSpan());
+        for (int y = 0; y < Height; y++)
+            _pixels.AsSpan((Height - 1 - y) * Width, Width).CopyTo(dst.Slice(y * Width, Width));
+        return bmp;
+    }
+
+    /// <summary>Copies a top-down Skia bitmap (any alpha type) into a new texture.</summary>
+    internal static Texture2D FromBitmapTopDown(SKBitmap bmp, TextureFormat format)
+    {
+        SKBitmap src = bmp;
+        SKBitmap? converted = null;
+        if (bmp.ColorType != SKColorType.Rgba8888 || bmp.AlphaType != SKAlphaType.Unpremul)
+        {
+            converted = new SKBitmap(new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            using (var pm = bmp.PeekPixels())
+                if (pm == null || !pm.ReadPixels(converted.Info, converted.GetPixels(), converted.RowBytes))
+                    throw new InvalidDataException("image pixels could not be converted");
+            src = converted;
+        }
+        int w = src.Width, h = src.Height;
+        var pixels = new Color32[w * h];
+        var s = MemoryMarshal.Cast<byte, Color32>(src.GetPixelSpan());
+        for (int y = 0; y < h; y++)
+            s.Slice(y * w, w).CopyTo(pixels.AsSpan((h - 1 - y) * w, w));
+        converted?.Dispose();
+        if (format == TextureFormat.RGB24)
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = pixels[i] with { A = 255 };
+        return new Texture2D(w, h, pixels, format);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+
+namespace Jigsaw.Platform;
+
+/// <summary>
+/// Lookup by path: configuration assets (JSON files under assets/, deserialised into their records)
+/// and object templates (builders registered in code).
+/// </summary>
+public sealed class ResourceStore
+{
+    readonly Engine _engine;
+    readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    readonly Dictionary<(string, Type), object> _assets = new();
+
+    internal ResourceStore(Engine engine) { _engine = engine; }
+
+    /// <summary>Reads and parses a record; replaced by the game's own record reader when it sets one.</summary>
+    public Func<string, Type, object?> RecordReader { get; set; } = DefaultReader;
+
+    static object? DefaultReader(string json, Type t) =>
+        JsonSerializer.Deserialize(json, t, new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+
+    public void RegisterTemplate(string path, Func<Engine, Transform?, GameObject> build) =>
+        _templates[path] = new Template(path, build);
+
+    public Template? LoadTemplate(string path) => _templates.TryGetValue(path, out var t) ? t : null;
+
+    /// <summary>The asset at assets/&lt;path&gt;.json as T, cached; null (and an error logged) when missing or malformed.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        lock (_assets)
+            if (_assets.TryGetValue((path, typeof(T)), out var cached)) return (T)cached;
+        string file = Path.Combine(_engine.Paths.AssetsDir, path + ".json");
+        if (!File.Exists(file)) { Log.Error($"resource '{path}' not found ({file})"); return null; }
+        try
+        {
+            var value = RecordReader(File.ReadAllText(file), typeof(T)) as T;
+            if (value == null) { Log.Error($"resource '{path}' is empty"); return null; }
+            lock (_assets) _assets[(path, typeof(T))] = value;
+            return value;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
+        {
+            Log.Error($"resource '{path}' is malformed: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Sets a resource in memory, as tests and overrides do.</summary>
+    public void Set<T>(string path, T value) where T : class { lock (_assets) _assets[(path, typeof(T))] = value; }
+
+    public string AssetPath(string relative) => Path.Combine(_engine.Paths.AssetsDir, relative);
+}
+
+/// <summary>The running engine's resources.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => Engine.Current.Resources.Load<T>(path);
+    public static Template? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
+}
