@@ -20,11 +20,12 @@ public class TemplateSpriteTests
         var outline = PieceOutline.Build(sides, B, D);
         var raster = PieceRaster.Render(outline, ShapeLibrary.BevelWidth);
 
-        Assert.Equal(B + (D * sides.Count(s => s == Side.Convex) / 1) - (D * (Convex(sides, 0) + Convex(sides, 2))), raster.Width);
+        Assert.Equal(B + (D * (Convex(sides, 1) + Convex(sides, 3))), raster.Width);
         Assert.Equal(B + (D * (Convex(sides, 0) + Convex(sides, 2))), raster.Height);
-        Assert.Equal(255, raster.AlphaAt(outline.BodyX, outline.BodyY + (B / 2)));
-        Assert.Equal(255, raster.AlphaAt(outline.BodyX + (B / 2), outline.BodyY + B - 1));
-        Assert.Equal(255, raster.AlphaAt(outline.BodyX + B - 1, outline.BodyY + B - 1));
+        foreach (var (cx, cy) in new[] { (0, 0), (B - 1, 0), (B - 1, B - 1), (0, B - 1), (B / 2, B / 2) })
+        {
+            Assert.Equal(255, raster.AlphaAt(outline.BodyX + cx, outline.BodyY + cy));
+        }
 
         // How far in from each sprite edge the first opaque pixel lies, along the side's middle.
         int[] gap =
@@ -62,7 +63,7 @@ public class TemplateSpriteTests
 
         Assert.InRange(widths.Max(), (int)(0.22 * B), (int)(0.32 * B));
         Assert.True(neck < 0.7 * widths.Max(), $"neck {neck} px, head {widths.Max()} px");
-        Assert.True(widths[D - 1] > widths.Max(), "the knob widens into the body");
+        Assert.True(widths[D - 1] > neck * 1.5, "the neck flares out into the body");
     }
 
     public static TheoryData<string, int, int, int, int> EdgeNormals => new()

@@ -1,0 +1,34 @@
+using AssetGen.Shapes;
+
+var target = args.Length > 0 ? args[0] : "";
+var outDir = "assets";
+for (var i = 1; i < args.Length; i++)
+{
+    if (args[i] == "--out" && i + 1 < args.Length)
+    {
+        outDir = args[++i];
+    }
+    else
+    {
+        return Usage();
+    }
+}
+
+var all = target == "all";
+if (!all && target is not ("shapes" or "sounds" or "pictures"))
+{
+    return Usage();
+}
+
+if (all || target == "shapes")
+{
+    ShapeLibrary.Write(Path.Combine(outDir, "shapes"));
+    Console.WriteLine("shapes written");
+}
+return 0;
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures [--out assets]");
+    return 2;
+}
