@@ -21,10 +21,10 @@ public sealed class HeadlessHost : IDisposable
     readonly ScriptDriver? _script;
     readonly string? _ownedDataDir;
 
-    public HeadlessHost(IGame? game = null, LaunchOptions? options = null, int width = 600, int height = 1000, bool boot = true)
+    public HeadlessHost(IGame? game = null, LaunchOptions? options = null, int width = 600, int height = 1000, bool boot = true, bool tempDataDir = true)
     {
         options ??= new LaunchOptions();
-        if (options.DataDir == null)
+        if (options.DataDir == null && tempDataDir)
         {
             _ownedDataDir = Path.Combine(Path.GetTempPath(), "jigsaw-test-" + Guid.NewGuid().ToString("N")[..12]);
             options.DataDir = _ownedDataDir;

@@ -1,0 +1,15 @@
+using Jigsaw.Platform;
+using Jigsaw.Platform.Raylib;
+using Jigsaw.Shell;
+
+LaunchOptions options;
+try { options = LaunchOptions.Parse(args); }
+catch (ArgumentException ex) { Console.Error.WriteLine("jigsaw: " + ex.Message); return 2; }
+
+var game = new GameApp();
+if (options.Headless)
+{
+    using var host = new HeadlessHost(game, options, tempDataDir: false);
+    return host.RunToEnd();
+}
+return DesktopHost.Run(game, options);

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Jigsaw.Platform.Raylib;
+
+/// <summary>The desktop host: a resizable Raylib window, portrait by default, the mouse as touch 0.</summary>
+public static class DesktopHost
+{
+    public const string Title = "Jigsaw Packs";
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Raylib kills the process when there is no display, so ask X first.</summary>
+    public static bool DisplayAvailable(out string why)
+    {
+        why = "";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        { why = "DISPLAY is not set"; return false; }
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) { why = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'"; return false; }
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { why = "libX11 is not installed"; return false; }
+    }
+
+    public static int Run(IGame game, LaunchOptions options)
+    {
+        if (!DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine($"jigsaw: no display to open a window on ({why}); run it in a desktop session or under xvfb-run, or pass --headless");
+            return 2;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(600, 1000, Title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
+        FitToScreen();
+        int fps = 60;
+        Raylib_cs.Raylib.SetTargetFPS(options.FixedStep && options.Frames != null ? 0 : fps);
+
+        using var engine = new Engine(AppPaths.From(options), options, global: true);
+        engine.BindToCurrentThread();
+        var renderer = new RaylibRenderer();
+        engine.Renderer = renderer;
+        engine.Services.Set<IWindowBackend>(renderer);
+        var lifecycle = new WindowLifecycle(engine);
+        bool quit = false;
+        engine.QuitRequested += () => quit = true;
+        ScriptDriver? script = options.Script != null ? ScriptDriver.Load(options.Script) : null;
+        UpdateScreen(engine);
+        game.Configure(engine);
+        engine.Boot();
+
+        int frame = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!quit)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose()) break;
+            UpdateScreen(engine);
+            lifecycle.Observe(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
+            ReadInput(engine);
+            script?.Apply(engine, (kind, path) =>
+            {
+                if (kind == "dump") SceneDump.Write(engine, path);
+                else renderer.CaptureNextFrame(path);
+            });
+            bool lastFrame = options.Frames is int n && frame + 1 >= n;
+            if (lastFrame && options.Screenshot != null) renderer.CaptureNextFrame(options.Screenshot);
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.FixedStep ? 1f / fps : (float)(now - last);
+            last = now;
+            engine.Frame(dt);
+            frame++;
+            if (lastFrame) break;
+        }
+        if (options.Dump != null) SceneDump.Write(engine, options.Dump);
+        lifecycle.Close();
+        renderer.Dispose();
+        engine.Renderer = null;
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void FitToScreen()
+    {
+        int mon = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mh = Raylib_cs.Raylib.GetMonitorHeight(mon), mw = Raylib_cs.Raylib.GetMonitorWidth(mon);
+        if (mh <= 0 || mw <= 0) return;
+        int h = Math.Min(1000, mh - 80), w = Math.Min(600, (int)(h * 0.6f));
+        if (w > mw) { w = mw; h = (int)(w / 0.6f); }
+        if (h != 1000 || w != 600)
+        {
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+            Raylib_cs.Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+        }
+    }
+
+    static void UpdateScreen(Engine engine)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        engine.Screen.Set(w, h);
+        var dpi = Raylib_cs.Raylib.GetWindowScaleDPI();
+        engine.Screen.Dpi = 96 * MathF.Max(1f, dpi.X);
+    }
+
+    static readonly (KeyboardKey Ray, Key Ours)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return list.ToArray();
+    }
+
+    static void ReadInput(Engine engine)
+    {
+        var raw = engine.RawInput;
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        int h = Raylib_cs.Raylib.GetScreenHeight();
+        raw.Pointer = new Vector2(m.X, h - m.Y);
+        raw.LeftDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.RightDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw.Wheel += Raylib_cs.Raylib.GetMouseWheelMove();
+        foreach (var (ray, ours) in KeyMap)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(ray)) raw.Pressed.Add(ours);
+            if (Raylib_cs.Raylib.IsKeyReleased(ray)) raw.Released.Add(ours);
+        }
+        int ch;
+        var typed = new System.Text.StringBuilder();
+        while ((ch = Raylib_cs.Raylib.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
+        if (typed.Length > 0) raw.Typed += typed.ToString();
+    }
+}
+
+/// <summary>What the window backend offers beyond drawing.</summary>
+public interface IWindowBackend
+{
+    void CaptureNextFrame(string path);
+}
+
+/// <summary>Draws the frame with Raylib and writes requested screenshots.</summary>
+internal sealed class RaylibRenderer : IFrameRenderer, IWindowBackend
+{
+    readonly List<string> _captures = new();
+
+    public void CaptureNextFrame(string path) => _captures.Add(path);
+
+    public void Render(Engine engine)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new RColor(38, 50, 74, 255));
+        string label = engine.Scenes.ActiveScene.Name;
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        int tw = Raylib_cs.Raylib.MeasureText(label, 32);
+        Raylib_cs.Raylib.DrawText(label, (w - tw) / 2, h / 2 - 16, 32, new RColor(240, 236, 226, 255));
+        if (_captures.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            foreach (var path in _captures)
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error("screenshot not written: " + full);
+                else engine.Journal.Record("screenshot", ("path", full));
+            }
+            Raylib_cs.Raylib.UnloadImage(img);
+            _captures.Clear();
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void Dispose() { }
+}
