@@ -1,4 +1,5 @@
 using AssetGen.Shapes;
+using AssetGen.Sounds;
 
 var target = args.Length > 0 ? args[0] : "";
 var outDir = "assets";
@@ -24,6 +25,11 @@ if (all || target == "shapes")
 {
     ShapeLibrary.Write(Path.Combine(outDir, "shapes"));
     Console.WriteLine("shapes written");
+}
+if (all || target == "sounds")
+{
+    SoundLibrary.Write(Path.Combine(outDir, "sounds"));
+    Console.WriteLine("sounds written");
 }
 return 0;
 
