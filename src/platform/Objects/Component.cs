@@ -37,20 +37,33 @@ public abstract class Component
 
     // ---- callbacks ----
     /// <summary>Once, when the component exists on an active object.</summary>
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
     /// <summary>Once, before the first frame in which the component is enabled.</summary>
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
     /// <summary>Each physics step of <see cref="GameTime.FixedDelta"/> game seconds.</summary>
-    protected internal virtual void OnFixedStep() { }
-    protected internal virtual void OnPause(bool paused) { }
-    protected internal virtual void OnFocus(bool focused) { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnFixedStep() { }
+    protected virtual void OnPause(bool paused) { }
+    protected virtual void OnFocus(bool focused) { }
+    protected virtual void OnDestroyed() { }
     /// <summary>After an instantiated copy was made; deep-copy owned collections here.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+
+    // The engine calls the callbacks through these, so overrides can stay protected.
+    internal void CallCreate() => OnCreate();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallFixedStep() => OnFixedStep();
+    internal void CallPause(bool paused) => OnPause(paused);
+    internal void CallFocus(bool focused) => OnFocus(focused);
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallCloned(Component original) => OnCloned(original);
 
     // ---- convenience ----
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -85,11 +98,11 @@ internal sealed class ComponentTraits
             if (Cache.TryGetValue(t, out var traits)) return traits;
             traits = new ComponentTraits
             {
-                Update = Overrides(t, nameof(Component.OnUpdate)),
-                LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
-                FixedStep = Overrides(t, nameof(Component.OnFixedStep)),
-                Pause = Overrides(t, nameof(Component.OnPause)),
-                Focus = Overrides(t, nameof(Component.OnFocus)),
+                Update = Overrides(t, "OnUpdate"),
+                LateUpdate = Overrides(t, "OnLateUpdate"),
+                FixedStep = Overrides(t, "OnFixedStep"),
+                Pause = Overrides(t, "OnPause"),
+                Focus = Overrides(t, "OnFocus"),
             };
             Cache[t] = traits;
             return traits;

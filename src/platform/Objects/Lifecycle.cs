@@ -35,13 +35,13 @@ internal sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
-            Safe(c, static x => x.OnCreate(), "created");
+            Safe(c, static x => x.CallCreate(), "created");
             if (c.IsDestroyed || c.DestroyPending) return;
         }
         if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            Safe(c, static x => x.OnEnabled(), "enabled");
+            Safe(c, static x => x.CallEnabled(), "enabled");
             if (!c.Started) _startQueue.Add(c);
         }
     }
@@ -51,7 +51,7 @@ internal sealed class Lifecycle
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Safe(c, static x => x.OnDisabled(), "disabled");
+            Safe(c, static x => x.CallDisabled(), "disabled");
         }
     }
 
@@ -101,7 +101,7 @@ internal sealed class Lifecycle
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue; // queued again when enabled
                 c.Started = true;
-                Safe(c, static x => x.OnStart(), "start");
+                Safe(c, static x => x.CallStart(), "start");
             }
         }
         _startBuffer.Clear();
@@ -123,9 +123,9 @@ internal sealed class Lifecycle
             {
                 switch (which)
                 {
-                    case 0: c.OnUpdate(); break;
-                    case 1: c.OnLateUpdate(); break;
-                    default: c.OnFixedStep(); break;
+                    case 0: c.CallUpdate(); break;
+                    case 1: c.CallLateUpdate(); break;
+                    default: c.CallFixedStep(); break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} on {c.GameObject.Name}"); }
@@ -135,13 +135,13 @@ internal sealed class Lifecycle
     public void BroadcastPause(bool paused)
     {
         foreach (var c in _pauseFocus.ToArray())
-            if (!c.IsDestroyed && c.Traits.Pause && c.Created) Safe(c, x => x.OnPause(paused), "pause");
+            if (!c.IsDestroyed && c.Traits.Pause && c.Created) Safe(c, x => x.CallPause(paused), "pause");
     }
 
     public void BroadcastFocus(bool focused)
     {
         foreach (var c in _pauseFocus.ToArray())
-            if (!c.IsDestroyed && c.Traits.Focus && c.Created) Safe(c, x => x.OnFocus(focused), "focus");
+            if (!c.IsDestroyed && c.Traits.Focus && c.Created) Safe(c, x => x.CallFocus(focused), "focus");
     }
 
     public void QueueDestroy(GameObject go)
@@ -193,9 +193,9 @@ internal sealed class Lifecycle
     void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; Safe(c, static x => x.OnDisabled(), "disabled"); }
+        if (c.EnabledCalled) { c.EnabledCalled = false; Safe(c, static x => x.CallDisabled(), "disabled"); }
         c.StopAllRoutines();
-        if (c.Created || c is DestroyWatcher) Safe(c, static x => x.OnDestroyed(), "destroyed");
+        if (c.Created || c is DestroyWatcher) Safe(c, static x => x.CallDestroyed(), "destroyed");
         c.IsDestroyed = true;
         c.GameObject.ComponentList.Remove(c);
         _needsCompact = true;

@@ -33,7 +33,7 @@ internal static class Instantiation
         foreach (var clone in map.Values)
             if (clone is Component cc) Remap(cc, map);
         foreach (var (orig, clone) in map)
-            if (orig is Component oc && clone is Component cc) cc.OnCloned(oc);
+            if (orig is Component oc && clone is Component cc) cc.CallCloned(oc);
         if (parent != null && worldPositionStays)
         {
             copy.Transform.Position = original.Transform.Position;

@@ -128,7 +128,7 @@ public static class Streams
 internal sealed class DestroyWatcher : Component
 {
     public event Action? Destroyed;
-    protected internal override void OnDestroyed() => Destroyed?.Invoke();
+    protected override void OnDestroyed() => Destroyed?.Invoke();
 }
 
 internal sealed class FrameTickSubject : IObservable<int>

@@ -1,0 +1,64 @@
+using Jigsaw.Platform;
+
+namespace Jigsaw.Platform.Tests.Core;
+
+public class ScriptTests
+{
+    sealed class TouchLog : Component
+    {
+        public List<(TouchPhase Phase, float X, float Y)> Seen = new();
+        protected override void OnUpdate()
+        {
+            foreach (var t in Engine.Input.Touches) Seen.Add((t.Phase, t.Position.X, t.Position.Y));
+        }
+    }
+
+    [Fact]
+    public void A_script_drives_touches_in_top_left_pixels_and_dumps_the_tree()
+    {
+        string dir = Directory.CreateTempSubdirectory("jigsaw-script-").FullName;
+        string script = Path.Combine(dir, "s.txt"), dump = Path.Combine(dir, "tree.json");
+        File.WriteAllLines(script, new[] { "# a drag", "wait 2", "drag 100 100 200 100 4", "wait 1", $"dump {dump}" });
+        using var host = new HeadlessHost(options: new LaunchOptions { Script = script, DataDir = dir }, width: 400, height: 300);
+        var log = new GameObject("log").AddComponent<TouchLog>();
+        host.RunFrames(12);
+
+        Assert.Equal(TouchPhase.Began, log.Seen[0].Phase);
+        Assert.Equal((100f, 200f), (log.Seen[0].X, log.Seen[0].Y)); // y flipped to bottom-left origin
+        Assert.Equal(TouchPhase.Ended, log.Seen[^1].Phase);
+        Assert.Equal(200f, log.Seen[^1].X);
+        Assert.Contains(log.Seen, s => s.Phase == TouchPhase.Moved);
+        var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(),
+            o => o.GetProperty("name").GetString() == "log" &&
+                 o.GetProperty("components").EnumerateArray().Any(c => c.GetString() == "TouchLog"));
+    }
+
+    [Theory]
+    [InlineData("jump 1 2")]
+    [InlineData("down 1")]
+    [InlineData("wait")]
+    public void Malformed_script_lines_are_refused_with_the_line_number(string line)
+    {
+        var ex = Assert.Throws<FormatException>(() => ScriptDriver.Parse(new[] { "wait 1", line }));
+        Assert.Contains("line 2", ex.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "120", "--fixed-step", "--seed", "7" }, 120, true, 7)]
+    [InlineData(new[] { "--data-dir", "/tmp/x" }, null, false, null)]
+    public void Options_parse(string[] args, int? frames, bool fixedStep, int? seed)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(fixedStep, o.FixedStep);
+        Assert.Equal(seed, o.Seed);
+    }
+
+    [Fact]
+    public void Options_without_values_or_with_bad_numbers_are_refused()
+    {
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { "--frames" }));
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { "--seed", "x" }));
+    }
+}
