@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// dotnet run -c Release --project bench -- --filter '*FrameBench*'
+BenchmarkSwitcher.FromAssembly(typeof(Jigsaw.Bench.FrameBench).Assembly).Run(args);
