@@ -2,17 +2,29 @@ using Jigsaw.Platform;
 
 namespace Jigsaw.Shell;
 
-/// <summary>The game as the hosts see it: its scenes by build index and its start-up hooks.</summary>
+/// <summary>The game as the hosts see it: its scenes by build index, its templates and its start-up hooks.</summary>
 public sealed class GameApp : IGame
 {
     public static readonly string[] SceneNames = { "LoadScene", "MainMenuScene", "GameScene", "PackScene", "MiniGame" };
 
     public void Configure(Engine engine)
     {
-        for (int i = 0; i < SceneNames.Length; i++)
-        {
-            string name = SceneNames[i];
-            engine.Scenes.Register(i, name, scene => new GameObject(name + "Root", engine));
-        }
+        ShellConfig.ApplyOverrides(engine);
+        ShellTemplates.Register(engine);
+
+        engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
+        engine.Scenes.Register(1, SceneNames[1], scene => Jigsaw.Browser.PictureListPlaceholder.Build(scene));
+        engine.Scenes.Register(2, SceneNames[2], scene => Jigsaw.Puzzle.PuzzlePlaceholder.Build(scene));
+        engine.Scenes.Register(3, SceneNames[3], scene => Jigsaw.Browser.PackListPlaceholder.Build(scene));
+        engine.Scenes.Register(4, SceneNames[4], scene => Jigsaw.Puzzle.MiniGamePlaceholder.Build(scene));
+
+        // Before the first scene: the audio object and the ads controller (which reads the first-run date).
+        engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;
+        engine.Scenes.BeforeFirstSceneLoad += Jigsaw.Services.AdsController.Init;
+        // After the loader scene has loaded, before its components start.
+        engine.Scenes.AfterFirstSceneLoad += LoadPane.AddEents;
+        engine.Scenes.AfterFirstSceneLoad += SceneReady.Ini;
+        engine.Scenes.AfterFirstSceneLoad += ExtensionI2Loc.OnRuntimeMethodLoad;
+        engine.Scenes.AfterFirstSceneLoad += Orvessa.DebugTools.Logger.Ini;
     }
 }

@@ -1,0 +1,42 @@
+using Jigsaw.Platform;
+
+namespace Jigsaw.Content;
+
+/// <summary>
+/// The pack catalogue in its smallest form until the content subsystem builds it: a list of packs
+/// (empty unless the resource "VedurivStore" gives one), nothing stored yet, and the lookups the
+/// shell uses. The real catalogue loads, migrates, merges and stores itself.
+/// </summary>
+public sealed class VedurivStore
+{
+    public const string ResourceName = "VedurivStore";
+
+    public PuzzlePack[] _packs = Array.Empty<PuzzlePack>();
+
+    public bool SaveStateAutomatically { get; set; }
+
+    public IReadOnlyList<PuzzlePack> Packs => _packs;
+
+    /// <summary>The catalogue asset delivered with the app; an empty one when none is shipped.</summary>
+    public static VedurivStore LoadAsset() => Engine.Current.Resources.Load<VedurivStore>(ResourceName) ?? new VedurivStore();
+
+    /// <summary>False: nothing stored, so the caller migrates the older format.</summary>
+    public bool LoadFromMemory()
+    {
+        Journal.Write("catalogue", ("call", "LoadFromMemory"));
+        return false;
+    }
+
+    public void LoadFromMemoryOldVersion() => Journal.Write("catalogue", ("call", "LoadFromMemoryOldVersion"));
+
+    public void FixRemoveWekkUpdate(int currentWeekPack) => Journal.Write("catalogue", ("call", "FixRemoveWekkUpdate"), ("week", currentWeekPack));
+
+    public PuzzlePack? GetByTitle(int id)
+    {
+        foreach (var p in _packs) if (p.IdPack == id) return p;
+        return null;
+    }
+
+    public void MoveOrderTo(int id, bool toDownloaded) =>
+        Journal.Write("catalogue", ("call", "MoveOrderTo"), ("id", id), ("toDownloaded", toDownloaded));
+}

@@ -1,0 +1,14 @@
+namespace Jigsaw.Puzzle;
+
+/// <summary>The last-picture memory of the picture list, in its smallest form: only its switch.</summary>
+public static class SaveLastImg
+{
+    sealed class State { public bool CanGetSave = true; }
+
+    /// <summary>False for a start that resumes the picture list, so it does not jump to the last picture.</summary>
+    public static bool CanGetSave
+    {
+        get => Jigsaw.Shell.RunState.Of<State>().CanGetSave;
+        set => Jigsaw.Shell.RunState.Of<State>().CanGetSave = value;
+    }
+}

@@ -1,0 +1,42 @@
+using Jigsaw.Platform;
+
+namespace Jigsaw.Shell;
+
+/// <summary>
+/// The connectivity test: reachability only, no request. Every test that finds the network tells
+/// all listeners (the app controller makes pending ad retries due), not only changes to online.
+/// </summary>
+public static class InternetConnection
+{
+    sealed class State { public readonly List<Action> Listeners = new(); }
+
+    static State S => RunState.Of<State>();
+
+
+    public static bool IsExist()
+    {
+        if (!Reachable()) return false;
+        foreach (var l in S.Listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception ex) { Log.Exception(ex, "connection listener"); }
+        }
+        return true;
+    }
+
+    static bool Reachable()
+    {
+        var engine = Engine.Current;
+        if (engine.Services.Get<ReachabilityOverrideHolder>()?.Reachable is { } f) return f();
+        return !engine.Options.Offline;
+    }
+
+    public static void AddOnInternetExist(Action callback) => S.Listeners.Add(callback);
+    public static void RemoveOnInternetExist(Action callback) => S.Listeners.Remove(callback);
+
+    /// <summary>Sets reachability for this run (tests and stand-ins).</summary>
+    public static void SetReachability(Func<bool> reachable) =>
+        Engine.Current.Services.Set(new ReachabilityOverrideHolder { Reachable = reachable });
+
+    sealed class ReachabilityOverrideHolder { public Func<bool>? Reachable; }
+}

@@ -1,0 +1,58 @@
+using Jigsaw.Platform;
+
+namespace Jigsaw.Shell;
+
+/// <summary>
+/// The interface's colours, taken from the current style of "UrlsConf" so that every window,
+/// button and the curtain share one look. Missing keys fall back to the built-in defaults.
+/// </summary>
+public sealed class Style
+{
+    public Color32 Backdrop = Color32.FromHex("#F4EFE6");
+    public Color32 Panel = Color32.FromHex("#FFFDF8");
+    public Color32 Shadow = Color32.FromHex("#2B22183D");
+    public Color32 Overlay = Color32.FromHex("#1E1A2E8C");
+    public Color32 Text = Color32.FromHex("#3B3552");
+    public Color32 SubText = Color32.FromHex("#7A7390");
+    public Color32 Accent = Color32.FromHex("#5B8DEF");
+    public Color32 Positive = Color32.FromHex("#6BAF3A");
+    public Color32 Negative = Color32.FromHex("#E0614F");
+    public Color32 ButtonText = Color32.FromHex("#FFFFFF");
+    public Color32 Curtain = Color32.FromHex("#4C6EDB");
+    public Color32 CurtainPattern = Color32.FromHex("#6F8BE6");
+    public Color32 Toast = Color32.FromHex("#3B3552E6");
+
+    sealed class Holder { public Style? Current; }
+
+    /// <summary>The style of this run, read once from the configuration.</summary>
+    public static Style Current => RunState.Of<Holder>().Current ??= FromConfig(UrlsAsset.LoadAsset());
+
+    public static void Reset() => RunState.Of<Holder>().Current = null;
+
+    public static Style FromConfig(UrlsAsset? asset)
+    {
+        var s = new Style();
+        if (asset == null) return s;
+        var colors = asset.Colors;
+        Pick(colors, "UiBackdrop", ref s.Backdrop);
+        Pick(colors, "UiPanel", ref s.Panel);
+        Pick(colors, "UiShadow", ref s.Shadow);
+        Pick(colors, "UiOverlay", ref s.Overlay);
+        Pick(colors, "UiText", ref s.Text);
+        Pick(colors, "UiSubText", ref s.SubText);
+        Pick(colors, "UiAccent", ref s.Accent);
+        Pick(colors, "UiPositive", ref s.Positive);
+        Pick(colors, "UiNegative", ref s.Negative);
+        Pick(colors, "UiButtonText", ref s.ButtonText);
+        Pick(colors, "UiCurtain", ref s.Curtain);
+        Pick(colors, "UiCurtainPattern", ref s.CurtainPattern);
+        Pick(colors, "UiToast", ref s.Toast);
+        return s;
+    }
+
+    static void Pick(ColorStore colors, string key, ref Color32 slot)
+    {
+        var c = colors.GetColor(key);
+        if (c.A > 0) slot = (Color32)c;
+    }
+}

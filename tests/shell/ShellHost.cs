@@ -1,0 +1,31 @@
+using Jigsaw.Content;
+using Jigsaw.Platform;
+using Jigsaw.Shell;
+
+namespace Jigsaw.Game.Tests.Shell;
+
+/// <summary>A headless run of the game with hooks to arrange stored state before boot.</summary>
+internal static class ShellHost
+{
+    /// <summary>Configures the game, lets the test arrange the engine, then boots.</summary>
+    public static HeadlessHost Start(Action<Engine>? arrange = null, LaunchOptions? options = null)
+    {
+        var host = new HeadlessHost(new GameApp(), options, boot: false);
+        arrange?.Invoke(host.Engine);
+        host.Engine.Boot();
+        return host;
+    }
+
+    public static void Catalogue(Engine e, params PuzzlePack[] packs) =>
+        e.Resources.Set(VedurivStore.ResourceName, new VedurivStore { _packs = packs });
+
+    public static PuzzlePack Pack(int id, Jigsaw.Browser.CellPack.TypePack type = Jigsaw.Browser.CellPack.TypePack.downloaded, bool all = true) =>
+        new(id) { TypePack = type, AllDownloaded = all };
+
+    public static string[] Scenes(HeadlessHost h) => h.Engine.Journal.OfKind("scene").Select(e => e.Text("name")!).ToArray();
+
+    /// <summary>Runs until the named scene is active and no curtain is left, or fails.</summary>
+    public static void SettleIn(HeadlessHost h, string scene, int max = 300) =>
+        Assert.True(h.RunUntil(() => h.Engine.Scenes.ActiveScene.Name == scene && LoadPane.AnyUp() == null, max),
+            $"expected {scene} without curtain, at {h.Engine.Scenes.ActiveScene.Name}, curtain {LoadPane.AnyUp() != null}");
+}
