@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Running;
+using Jigsaw.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*FrameBench*'
-BenchmarkSwitcher.FromAssembly(typeof(Jigsaw.Bench.FrameBench).Assembly).Run(args);
+// dotnet run -c Release --project bench -- launch [runs]      (needs a display, e.g. under xvfb-run)
+if (args.Length > 0 && args[0] == "launch") return LaunchBench.Run(args);
+if (args.Length > 0 && args[0] == "bare-window") return LaunchBench.BareWindow();
+BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
+return 0;
