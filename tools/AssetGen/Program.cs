@@ -1,4 +1,5 @@
 using AssetGen.Shapes;
+using AssetGen.Pictures;
 using AssetGen.Sounds;
 
 var target = args.Length > 0 ? args[0] : "";
@@ -30,6 +31,11 @@ if (all || target == "sounds")
 {
     SoundLibrary.Write(Path.Combine(outDir, "sounds"));
     Console.WriteLine("sounds written");
+}
+if (all || target == "pictures")
+{
+    PictureLibrary.Write(Path.Combine(outDir, "pictures"));
+    Console.WriteLine("pictures written");
 }
 return 0;
 
