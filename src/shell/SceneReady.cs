@@ -28,9 +28,10 @@ public static class SceneReady
         var engine = Engine.Current;
         AppSettings.OnBeginLoadScene += () => s.WaitScene = true;
         engine.Scenes.ActiveSceneChanged += (_, _) => OnActiveSceneChanged(engine);
+        // A window that closes because the old scene is unloading must not run actions meant for the new one.
         WindowController.OnClose += (_, _) =>
         {
-            if (WindowController.CountOpenWindow() == 0) RunReady();
+            if (WindowController.CountOpenWindow() == 0 && CanShow(engine) && LoadPane.AnyUp() == null) RunReady();
         };
     }
 
