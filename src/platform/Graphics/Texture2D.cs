@@ -131,6 +131,45 @@ public sealed class Texture2D : IDisposable
         _pixels = Array.Empty<Color32>();
     }
 
+    // ---- read-back ----
+
+    /// <summary>Copies a rectangle of <see cref="RenderTexture.Active"/> into this texture at (destX, destY). Call Apply after.</summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var rt = RenderTexture.Active ?? throw new InvalidOperationException("no active render texture to read from");
+        ReadPixels(rt, source, destX, destY);
+    }
+
+    /// <summary>Copies a rectangle (pixels, origin bottom-left) of a render texture into this texture at (destX, destY).</summary>
+    public void ReadPixels(RenderTexture from, Rect source, int destX, int destY)
+    {
+        if (IsReleased) throw new ObjectDisposedException(Name, "texture was released");
+        var engine = Engine.Current;
+        var src = GraphicsDevice.Of(engine).ReadPixels(from);
+        int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        for (int y = 0; y < h; y++)
+        {
+            int ry = sy + y, dy = destY + y;
+            if ((uint)ry >= (uint)from.Height || (uint)dy >= (uint)Height) continue;
+            for (int x = 0; x < w; x++)
+            {
+                int rx = sx + x, dx = destX + x;
+                if ((uint)rx >= (uint)from.Width || (uint)dx >= (uint)Width) continue;
+                var c = src[ry * from.Width + rx];
+                _pixels[dy * Width + dx] = Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
+            }
+        }
+    }
+
+    /// <summary>A new texture with the whole render texture's pixels.</summary>
+    public static Texture2D FromRenderTexture(RenderTexture from, TextureFormat format = TextureFormat.RGBA32)
+    {
+        var t = new Texture2D(from.Width, from.Height, format) { Name = from.Name };
+        t.ReadPixels(from, new Rect(0, 0, from.Width, from.Height), 0, 0);
+        t.Apply();
+        return t;
+    }
+
     // ---- encoding and decoding ----
 
     public static bool TryDecode(ReadOnlySpan<byte> data, out Texture2D? texture, out string error, TextureFormat format = TextureFormat.RGBA32)

@@ -2,12 +2,21 @@ using System.Numerics;
 
 namespace Jigsaw.Platform;
 
-/// <summary>Records what would be drawn; no GL.</summary>
+/// <summary>Builds the same frame as the window renderer and rasterises render-texture passes on the CPU; no GL.</summary>
 public sealed class RecordingRenderer : IFrameRenderer
 {
+    readonly FrameBuilder _builder = new();
     public int FramesRendered { get; private set; }
+    /// <summary>The last frame's passes, quads and batches.</summary>
+    public FrameCommands? LastFrame { get; private set; }
     public event Action<Engine>? Rendering;
-    public void Render(Engine engine) { FramesRendered++; Rendering?.Invoke(engine); }
+    public void Render(Engine engine)
+    {
+        FramesRendered++;
+        LastFrame = _builder.Build(engine);
+        SoftwareRaster.RenderTargets(LastFrame);
+        Rendering?.Invoke(engine);
+    }
     public void Dispose() { }
 }
 

@@ -49,9 +49,13 @@ public static class DesktopHost
 
         using var engine = new Engine(AppPaths.From(options), options, global: true);
         engine.BindToCurrentThread();
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer(engine);
         engine.Renderer = renderer;
         engine.Services.Set<IWindowBackend>(renderer);
+        engine.Services.Set<IGraphicsDevice>(renderer);
+        var audio = RaylibAudioDevice.TryOpen(out var noAudio);
+        if (audio != null) engine.Services.Set<IAudioDevice>(audio);
+        else Log.Info($"sounds are silent: {noAudio}");
         var lifecycle = new WindowLifecycle(engine);
         bool quit = false;
         engine.QuitRequested += () => quit = true;
@@ -80,6 +84,7 @@ public static class DesktopHost
             float dt = options.FixedStep ? 1f / fps : (float)(now - last);
             last = now;
             engine.Frame(dt);
+            audio?.Pump();
             frame++;
             if (lastFrame) break;
         }
@@ -87,6 +92,7 @@ public static class DesktopHost
         lifecycle.Close();
         renderer.Dispose();
         engine.Renderer = null;
+        audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         return 0;
     }
@@ -158,39 +164,4 @@ public static class DesktopHost
 public interface IWindowBackend
 {
     void CaptureNextFrame(string path);
-}
-
-/// <summary>Draws the frame with Raylib and writes requested screenshots.</summary>
-internal sealed class RaylibRenderer : IFrameRenderer, IWindowBackend
-{
-    readonly List<string> _captures = new();
-
-    public void CaptureNextFrame(string path) => _captures.Add(path);
-
-    public void Render(Engine engine)
-    {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new RColor(38, 50, 74, 255));
-        string label = engine.Scenes.ActiveScene.Name;
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        int tw = Raylib_cs.Raylib.MeasureText(label, 32);
-        Raylib_cs.Raylib.DrawText(label, (w - tw) / 2, h / 2 - 16, 32, new RColor(240, 236, 226, 255));
-        if (_captures.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var img = Raylib_cs.Raylib.LoadImageFromScreen();
-            foreach (var path in _captures)
-            {
-                var full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error("screenshot not written: " + full);
-                else engine.Journal.Record("screenshot", ("path", full));
-            }
-            Raylib_cs.Raylib.UnloadImage(img);
-            _captures.Clear();
-        }
-        Raylib_cs.Raylib.EndDrawing();
-    }
-
-    public void Dispose() { }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Jigsaw.Platform;
+
+public enum FramePassKind { Camera, Screen, Gui }
+
+/// <summary>One target's worth of drawing: an optional clear, then quads in target pixels (origin bottom-left).</summary>
+public sealed class FramePass
+{
+    public FramePassKind Kind { get; internal set; }
+    public Camera? Camera { get; internal set; }
+    /// <summary>Null draws to the screen.</summary>
+    public RenderTexture? Target { get; internal set; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    public bool Clear { get; internal set; }
+    public Color ClearColor { get; internal set; }
+    public DrawList List { get; } = new();
+    /// <summary>Runs of consecutive quads sharing texture, material and clip; one draw call each.</summary>
+    public List<QuadBatch> Batches { get; } = new();
+}
+
+public readonly record struct QuadBatch(int Start, int Count, Texture2D? Texture, Material? Material, int Clip);
+
+public struct FrameStats
+{
+    public int Passes, Quads, Batches, Culled;
+    /// <summary>How many times the world renderers have been sorted so far.</summary>
+    public int Sorts;
+}
+
+/// <summary>What one frame draws, in order. Built by <see cref="FrameBuilder"/>, run by a backend.</summary>
+public sealed class FrameCommands
+{
+    internal readonly List<FramePass> PassList = new();
+    public IReadOnlyList<FramePass> Passes => PassList;
+    public FrameStats Stats;
+    /// <summary>Cleared to first when no camera covers the screen.</summary>
+    public static readonly Color NeutralColor = new(0.15f, 0.15f, 0.17f, 1f);
+}
+
+/// <summary>
+/// Collects a frame without touching a GPU: render-texture cameras, then screen cameras (each by
+/// depth; inside a camera by sorting layer, order, creation), then screen sources by sorting order,
+/// then the immediate-mode pass. Shared by the window renderer and the headless one.
+/// </summary>
+public sealed class FrameBuilder
+{
+    readonly FrameCommands _frame = new();
+    readonly List<FramePass> _pool = new();
+    readonly List<IScreenDrawSource> _screen = new();
+
+    public FrameCommands Build(Engine engine)
+    {
+        var f = _frame;
+        f.PassList.Clear();
+        f.Stats = default;
+        int used = 0;
+        var drawables = DrawableRegistry.Of(engine);
+        var sorted = drawables.Sorted();
+        bool screenCleared = false;
+
+        foreach (var cam in CameraRegistry.Of(engine).Sorted())
+        {
+            var pass = Take(ref used);
+            pass.Kind = FramePassKind.Camera;
+            pass.Camera = cam;
+            pass.Target = cam.TargetTexture;
+            pass.Width = cam.PixelWidth; pass.Height = cam.PixelHeight;
+            pass.Clear = cam.ClearFlags == CameraClearFlags.SolidColor;
+            pass.ClearColor = cam.BackgroundColor;
+            if (pass.Target == null && pass.Clear) screenCleared = true;
+            var m = cam.WorldToPixel;
+            var view = new Rect(0, 0, pass.Width, pass.Height);
+            int mask = cam.CullingMask;
+            for (int i = 0; i < sorted.Count; i++)
+            {
+                var r = sorted[i];
+                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+                try { r.Emit(pass.List, m, view, ref f.Stats); }
+                catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
+            }
+            f.PassList.Add(pass);
+        }
+        if (!screenCleared)
+        {
+            // Nothing clears the screen: start from a neutral colour rather than last frame's pixels.
+            var clear = Take(ref used);
+            clear.Kind = FramePassKind.Screen;
+            clear.Width = engine.Screen.Width; clear.Height = engine.Screen.Height;
+            clear.Clear = true; clear.ClearColor = FrameCommands.NeutralColor;
+            int firstScreen = f.PassList.FindIndex(p => p.Target == null);
+            f.PassList.Insert(firstScreen < 0 ? f.PassList.Count : firstScreen, clear);
+        }
+
+        _screen.Clear();
+        foreach (var s in ScreenLayers.Of(engine).Sources) _screen.Add(s);
+        // Stable: equal orders keep registration order.
+        var ordered = _screen.Select((s, i) => (s, i)).OrderBy(t => t.s.SortingOrder).ThenBy(t => t.i);
+        foreach (var (src, _) in ordered)
+        {
+            if (!src.Visible) continue;
+            var pass = Take(ref used);
+            pass.Kind = FramePassKind.Screen;
+            pass.Width = engine.Screen.Width; pass.Height = engine.Screen.Height;
+            try { src.BuildDrawList(pass.List, engine.Screen); }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {src}"); }
+            f.PassList.Add(pass);
+        }
+
+        var gui = ImmediateGui.Of(engine);
+        if (gui.Count > 0)
+        {
+            var pass = Take(ref used);
+            pass.Kind = FramePassKind.Gui;
+            pass.Width = engine.Screen.Width; pass.Height = engine.Screen.Height;
+            gui.Run(engine, pass.List);
+            f.PassList.Add(pass);
+        }
+
+        var shaders = ShaderLibrary.Of(engine);
+        foreach (var p in f.PassList)
+        {
+            SplitBatches(p.List, p.Batches);
+            foreach (var b in p.Batches) if (b.Material != null) shaders.Resolve(b.Material.ShaderName);
+            f.Stats.Quads += p.List.Count;
+            f.Stats.Batches += p.Batches.Count;
+        }
+        f.Stats.Passes = f.PassList.Count;
+        f.Stats.Sorts = drawables.SortCount;
+        return f;
+    }
+
+    FramePass Take(ref int used)
+    {
+        if (used == _pool.Count) _pool.Add(new FramePass());
+        var p = _pool[used++];
+        p.List.Clear(); p.Batches.Clear();
+        p.Camera = null; p.Target = null; p.Clear = false; p.ClearColor = default;
+        return p;
+    }
+
+    /// <summary>Splits a list into runs of quads that share texture, material and clip.</summary>
+    public static void SplitBatches(DrawList list, List<QuadBatch> batches)
+    {
+        batches.Clear();
+        var q = list.Quads;
+        int start = 0;
+        for (int i = 1; i <= q.Count; i++)
+        {
+            if (i < q.Count && ReferenceEquals(q[i].Texture, q[start].Texture) && ReferenceEquals(q[i].Material, q[start].Material) && q[i].Clip == q[start].Clip)
+                continue;
+            if (i > start) batches.Add(new QuadBatch(start, i - start, q[start].Texture, q[start].Material, q[start].Clip));
+            start = i;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+namespace Jigsaw.Platform;
+
+/// <summary>The GLSL sources of a shader name.</summary>
+public readonly record struct ShaderSource(string Name, string VertexPath, string FragmentPath);
+
+/// <summary>
+/// Shader names to GLSL files. "Sprites/Default" is assets/shaders/Sprites/Default.vs and .fs; any
+/// other name is found the same way under assets/shaders/ unless registered with its own files.
+/// A shader that is missing or does not compile is reported once and drawn with the default.
+/// </summary>
+public sealed class ShaderLibrary
+{
+    readonly Engine _engine;
+    readonly Dictionary<string, ShaderSource> _registered = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _broken = new(StringComparer.Ordinal);
+    readonly HashSet<string> _found = new(StringComparer.Ordinal);
+
+    ShaderLibrary(Engine engine) { _engine = engine; }
+
+    public static ShaderLibrary Of(Engine e) => e.Services.GetOrAdd(() => new ShaderLibrary(e));
+
+    /// <summary>Paths relative to the assets folder, or absolute.</summary>
+    public void Register(string name, string vertexPath, string fragmentPath)
+    {
+        _registered[name] = new ShaderSource(name, Full(vertexPath), Full(fragmentPath));
+        _broken.Remove(name);
+        _found.Remove(name);
+    }
+
+    string Full(string path) => Path.IsPathRooted(path) ? path : _engine.Paths.Asset(path);
+
+    /// <summary>Where a name's sources are, whether or not the files exist.</summary>
+    public ShaderSource SourceOf(string name) =>
+        _registered.TryGetValue(name, out var s) ? s
+        : new ShaderSource(name, _engine.Paths.Asset(Path.Combine("shaders", name + ".vs")), _engine.Paths.Asset(Path.Combine("shaders", name + ".fs")));
+
+    /// <summary>The sources to compile for a name: its own, or the default's when its files are missing or it failed before.</summary>
+    public ShaderSource Resolve(string? name)
+    {
+        name ??= Shaders.DefaultName;
+        if (_broken.ContainsKey(name)) return SourceOf(Shaders.DefaultName);
+        var s = SourceOf(name);
+        if (_found.Contains(name)) return s;
+        string? missing = !File.Exists(s.VertexPath) ? s.VertexPath : !File.Exists(s.FragmentPath) ? s.FragmentPath : null;
+        if (missing == null) { _found.Add(name); return s; }
+        MarkBroken(name, $"file {missing} not found");
+        return SourceOf(Shaders.DefaultName);
+    }
+
+    /// <summary>Records a shader as unusable (missing, compile error) and logs it once.</summary>
+    public void MarkBroken(string name, string reason)
+    {
+        if (_broken.ContainsKey(name)) return;
+        _broken[name] = reason;
+        Log.Error(name == Shaders.DefaultName
+            ? $"shader '{name}' unusable ({reason}); drawing with the backend's built-in shader"
+            : $"shader '{name}' unusable ({reason}); drawing with '{Shaders.DefaultName}' instead");
+    }
+
+    public bool IsBroken(string name) => _broken.ContainsKey(name);
+    public IReadOnlyDictionary<string, string> Broken => _broken;
+}
+
+/// <summary>Shader registration on the running engine.</summary>
+public static class Shaders
+{
+    public const string DefaultName = "Sprites/Default";
+
+    public static void Register(string name, string vertexPath, string fragmentPath) =>
+        ShaderLibrary.Of(Engine.Current).Register(name, vertexPath, fragmentPath);
+}
