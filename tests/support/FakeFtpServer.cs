@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using FubarDev.FtpServer;
+using FubarDev.FtpServer.BackgroundTransfer;
+using FubarDev.FtpServer.FileSystem;
+using FubarDev.FtpServer.FileSystem.DotNet;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Jigsaw.TestSupport;
+
+public enum FtpFault
+{
+    None,
+    /// <summary>The connection is dropped after <c>afterBytes</c> bytes.</summary>
+    Drop,
+    /// <summary>After <c>afterBytes</c> bytes nothing more comes until the client gives up or the server stops.</summary>
+    Stall,
+}
+
+/// <summary>
+/// An anonymous FTP server on 127.0.0.1 and a free port serving a temporary folder, in process.
+/// A missing file answers 550; an empty one is a file of no bytes; drops and stalls are set per file.
+/// </summary>
+public sealed class FakeFtpServer : IAsyncDisposable
+{
+    readonly ServiceProvider _services;
+    readonly IFtpServerHost _host;
+    readonly ConcurrentDictionary<string, (FtpFault Fault, int AfterBytes)> _faults = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, int> _opens = new(StringComparer.Ordinal);
+    readonly CancellationTokenSource _stopping = new();
+
+    FakeFtpServer(string root, ServiceProvider services, IFtpServerHost host, int port)
+    {
+        Root = root; _services = services; _host = host; Port = port;
+    }
+
+    public string Root { get; }
+    public int Port { get; }
+    /// <summary>"ftp://127.0.0.1:port/", with the trailing slash.</summary>
+    public string BaseUrl => $"ftp://127.0.0.1:{Port}/";
+
+    public static async Task<FakeFtpServer> StartAsync()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "jigsaw-ftp-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(root);
+        FakeFtpServer? self = null;
+        var services = new ServiceCollection();
+        services.Configure<DotNetFileSystemOptions>(o => o.RootPath = root);
+        services.Configure<FtpServerOptions>(o => { o.ServerAddress = "127.0.0.1"; o.Port = 0; });
+        services.AddFtpServer(b => b.UseDotNetFileSystem().EnableAnonymousAuthentication());
+        services.AddSingleton<DotNetFileSystemProvider>();
+        services.AddSingleton<IFileSystemClassFactory>(sp => new FaultyFactory(sp.GetRequiredService<DotNetFileSystemProvider>(), () => self!));
+        var provider = services.BuildServiceProvider();
+
+        var server = provider.GetRequiredService<IFtpServer>();
+        var started = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.ListenerStarted += (_, e) => started.TrySetResult(e.Port);
+        var host = provider.GetRequiredService<IFtpServerHost>();
+        await host.StartAsync(CancellationToken.None);
+        int port = await started.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        self = new FakeFtpServer(root, provider, host, port);
+        return self;
+    }
+
+    public string Url(string path) => BaseUrl + path.TrimStart('/');
+
+    /// <summary>Writes a file under the served folder; a fault, when given, applies to its reads.</summary>
+    public void AddFile(string path, byte[] content, FtpFault fault = FtpFault.None, int afterBytes = 0)
+    {
+        string full = Full(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, content);
+        if (fault == FtpFault.None) _faults.TryRemove(full, out _);
+        else _faults[full] = (fault, afterBytes);
+    }
+
+    /// <summary>How many times a file was opened for download.</summary>
+    public int OpenCount(string path) => _opens.TryGetValue(Full(path), out int n) ? n : 0;
+
+    string Full(string path) => Path.GetFullPath(Path.Combine(Root, path.TrimStart('/')));
+
+    Stream Wrap(string fullPath, Stream inner)
+    {
+        _opens.AddOrUpdate(fullPath, 1, (_, n) => n + 1);
+        return _faults.TryGetValue(fullPath, out var f) ? new FaultyStream(inner, f.Fault, f.AfterBytes, _stopping.Token) : inner;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stopping.Cancel();
+        await _host.StopAsync(CancellationToken.None);
+        await _services.DisposeAsync();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _stopping.Dispose();
+    }
+
+    sealed class FaultyFactory(DotNetFileSystemProvider inner, Func<FakeFtpServer> owner) : IFileSystemClassFactory
+    {
+        public async Task<IUnixFileSystem> Create(IAccountInformation account) => new FaultyFileSystem(await inner.Create(account), owner());
+    }
+
+    sealed class FaultyFileSystem(IUnixFileSystem inner, FakeFtpServer owner) : IUnixFileSystem
+    {
+        public bool SupportsAppend => inner.SupportsAppend;
+        public bool SupportsNonEmptyDirectoryDelete => inner.SupportsNonEmptyDirectoryDelete;
+        public StringComparer FileSystemEntryComparer => inner.FileSystemEntryComparer;
+        public IUnixDirectoryEntry Root => inner.Root;
+        public Task<IReadOnlyList<IUnixFileSystemEntry>> GetEntriesAsync(IUnixDirectoryEntry d, CancellationToken ct) => inner.GetEntriesAsync(d, ct);
+        public Task<IUnixFileSystemEntry?> GetEntryByNameAsync(IUnixDirectoryEntry d, string name, CancellationToken ct) => inner.GetEntryByNameAsync(d, name, ct);
+        public Task<IUnixFileSystemEntry> MoveAsync(IUnixDirectoryEntry p, IUnixFileSystemEntry s, IUnixDirectoryEntry t, string n, CancellationToken ct) => inner.MoveAsync(p, s, t, n, ct);
+        public Task UnlinkAsync(IUnixFileSystemEntry e, CancellationToken ct) => inner.UnlinkAsync(e, ct);
+        public Task<IUnixDirectoryEntry> CreateDirectoryAsync(IUnixDirectoryEntry d, string n, CancellationToken ct) => inner.CreateDirectoryAsync(d, n, ct);
+        public Task<IBackgroundTransfer?> AppendAsync(IUnixFileEntry f, long? start, Stream data, CancellationToken ct) => inner.AppendAsync(f, start, data, ct);
+        public Task<IBackgroundTransfer?> CreateAsync(IUnixDirectoryEntry d, string n, Stream data, CancellationToken ct) => inner.CreateAsync(d, n, data, ct);
+        public Task<IBackgroundTransfer?> ReplaceAsync(IUnixFileEntry f, Stream data, CancellationToken ct) => inner.ReplaceAsync(f, data, ct);
+        public Task<IUnixFileSystemEntry> SetMacTimeAsync(IUnixFileSystemEntry e, DateTimeOffset? m, DateTimeOffset? a, DateTimeOffset? c, CancellationToken ct) => inner.SetMacTimeAsync(e, m, a, c, ct);
+
+        public async Task<Stream> OpenReadAsync(IUnixFileEntry entry, long startPosition, CancellationToken ct)
+        {
+            var stream = await inner.OpenReadAsync(entry, startPosition, ct);
+            return entry is DotNetFileEntry d ? owner.Wrap(d.FileInfo.FullName, stream) : stream;
+        }
+    }
+
+    sealed class FaultyStream(Stream inner, FtpFault fault, int afterBytes, CancellationToken stopping) : Stream
+    {
+        long _sent;
+
+        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer, offset, count).GetAwaiter().GetResult();
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken ct) => ReadAsync(buffer.AsMemory(offset, count), ct).AsTask();
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
+        {
+            long left = afterBytes - _sent;
+            if (left <= 0)
+            {
+                if (fault == FtpFault.Drop) throw new IOException("connection dropped by the test server");
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping);
+                try { await Task.Delay(Timeout.Infinite, both.Token); } catch (OperationCanceledException) { }
+                throw new IOException("stalled transfer ended");
+            }
+            int n = await inner.ReadAsync(buffer[..(int)Math.Min(buffer.Length, left)], ct);
+            _sent += n;
+            return n;
+        }
+
+        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => inner.Length;
+        public override long Position { get => _sent; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+}
