@@ -134,7 +134,7 @@ static class AuroraNight
         foreach (var (rock, snow, top, seed) in ranges)
         {
             var n = new Noise(seed);
-            double Height(double x) => (h * top) + ((1 - Math.Abs(n.Fbm(x / 700, 1.7, 2))) * h * 0.09) - (Math.Abs(n.Fbm(x / 700, 1.7, 2)) * 0) + (horizon - (h * top)) * 0.25;
+            double Height(double x) => (h * top) + ((1 - Math.Abs(n.Fbm(x / 700, 1.7, 2))) * h * 0.09) + ((horizon - (h * top)) * 0.25);
             using var ridge = Art.Ridge(n, w, horizon + 1, Height, 260, 7, 3);
             using var paint = Art.Fill(Art.Hex(rock));
             canvas.DrawPath(ridge, paint);
@@ -145,7 +145,6 @@ static class AuroraNight
             using var shader = SKShader.CreateLinearGradient(new SKPoint(0, (float)(h * top)), new SKPoint(0, horizon),
                 [Art.Hex(snow), Art.Alpha(Art.Hex(snow), 0.1)], [0, 1], SKShaderTileMode.Clamp);
             using var snowPaint = new SKPaint { Shader = shader, IsAntialias = true };
-            using var whole = new SKPath();
             canvas.DrawRect(new SKRect(0, 0, w, horizon), snowPaint);
             canvas.DrawPath(cap, paint);
             canvas.Restore();
