@@ -1,0 +1,135 @@
+using System.Numerics;
+using Jigsaw.Platform;
+using PuzzlePart;
+
+namespace Jigsaw.Puzzle;
+
+/// <summary>
+/// Puts the puzzle scene's board objects together the way the scene's editor data would: camera,
+/// target picture, piece parent, board, baker and input components. The debug scene and the
+/// tests use it until the puzzle scene controller builds its own scene.
+/// </summary>
+public sealed class PuzzleBoardBuilder
+{
+    public required Camera Camera { get; init; }
+    public required PuzzleController Board { get; init; }
+    public required CreateMeshes Baker { get; init; }
+    public required SingleDradAndDropController Drag { get; init; }
+    public required MoveCamera Pan { get; init; }
+    public required ZoomScene Zoom { get; init; }
+    public required ZoomingTouch Pinch { get; init; }
+    public required MonitoringProgress Progress { get; init; }
+    public required BlockZonesController Zones { get; init; }
+    public required GameSceneController Scene { get; init; }
+
+    /// <summary>Builds the board's objects; null (reason logged) when the shape library is missing.</summary>
+    public static PuzzleBoardBuilder? Create(Engine engine, Texture2D picture, Texture2D? second = null, bool input = true)
+    {
+        var lib = ShapeLibrary.Shared;
+        if (lib == null) return null;
+
+        var camGo = new GameObject("Main Camera", engine) { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        var size = new Vector2(picture.Width, picture.Height) / ShapeLibrary.PixelsPerUnit;
+        cam.OrthographicSize = size.Y * 0.9f;
+        camGo.Transform.Position = new Vector3(size.X / 2, size.Y / 2, -10);
+
+        var root = new GameObject("Board", engine);
+        var targetGo = new GameObject("TargetImage", engine, root.Transform);
+        var target = targetGo.AddComponent<SpriteView>();
+        target.Sprite = Sprite.Create(picture, ShapeLibrary.PixelsPerUnit);
+        target.Color = new Color(1, 1, 1, 0.25f);
+        target.SortingOrder = -1000;
+        targetGo.Transform.Position = new Vector3(size.X / 2, size.Y / 2, 0);
+        var content = new GameObject("Parts", engine, root.Transform);
+
+        var sceneCtl = root.AddComponent<GameSceneController>();
+        var board = root.AddComponent<PuzzleController>();
+        board._mainImage = target;
+        board._partsContent = content.Transform;
+        board._dictionaryParts = lib.Parts.ToList();
+        board._puzzlePieceInfo = PieceTemplate.Create(lib.BodySize, ShapeLibrary.PixelsPerUnit);
+        board.SetSizeSprites(lib.PartWidth, lib.PartMaxWidth);
+        var baker = root.AddComponent<CreateMeshes>();
+        board._createMeshes = baker;
+
+        var progress = root.AddComponent<MonitoringProgress>();
+        var sort = root.AddComponent<EnableSortOrder>();
+        sort.Ini(board, progress, sceneCtl);
+
+        var zoom = root.AddComponent<ZoomScene>();
+        zoom._mainCamera = cam;
+        zoom.normalSize = cam.OrthographicSize;
+        zoom.maxSize = MathF.Max(1f, size.Y / 8);
+        var pan = root.AddComponent<MoveCamera>();
+        var drag = root.AddComponent<SingleDradAndDropController>();
+        drag.Active(input);
+        root.AddComponent<SingleRotateController>();
+        var pinch = root.AddComponent<ZoomingTouch>();
+        var watch = root.AddComponent<TouchWatch>();
+        watch.Ini(pinch, zoom, pan);
+        var zones = root.AddComponent<BlockZonesController>();
+        zones._zoomScene = zoom;
+        // Group drag: followers and turn locks for every drag of the scene.
+        DragAndDrop.OnBeginDragObj += ConnectItem.OnBeginDragObj;
+        DragAndDrop.OnEndDragObj += ConnectItem.OnEndDragObj;
+        root.AddComponent<Unsubscriber>();
+        if (input) root.AddComponent<DesktopPinch>();
+        if (input) root.AddComponent<BackgroundPan>().Ini(drag, pan);
+
+        board.ini(picture, second, 0);
+        return new PuzzleBoardBuilder
+        {
+            Camera = cam, Board = board, Baker = baker, Drag = drag, Pan = pan, Zoom = zoom, Pinch = pinch,
+            Progress = progress, Zones = zones, Scene = sceneCtl,
+        };
+    }
+
+    /// <summary>The play area: the picture with a margin of half its size around it.</summary>
+    public Rect PlayArea
+    {
+        get
+        {
+            var s = Board.TargetSize;
+            return new Rect(-s.X / 2, -s.Y / 2, s.X * 2, s.Y * 2);
+        }
+    }
+
+    /// <summary>Builds a new board of the count; false with the board's error when it cannot.</summary>
+    public bool Build(int count, out string error)
+    {
+        Board.countItems = count;
+        var grid = Board.CreatePuzzl(null);
+        error = Board.LastError;
+        if (grid.Length == 0) return false;
+        Progress.Ini(0, 0, Board.Rows, Board.Columns, 0);
+        var area = PlayArea;
+        Zoom.SetGameZoneSize(area);
+        Pan.ini(area.XMin, area.XMax, area.YMax, area.YMin);
+        Zones.UpdateCorners();
+        return true;
+    }
+
+    /// <summary>The bake routine of all piece images, as the board's bake request sizes it.</summary>
+    public System.Collections.IEnumerator Bake()
+    {
+        var images = Board.AllPieces().Select(p => p.Image).ToList();
+        float maxX = 0, maxY = 0;
+        foreach (var p in Board.AllPieces())
+        {
+            maxX = MathF.Max(maxX, p.ScaleHole.X * p.SizeHoleSprite.X);
+            maxY = MathF.Max(maxY, p.ScaleHole.Y * p.SizeHoleSprite.Y);
+        }
+        return Baker.CreateParts(images, new Vector2(MathF.Ceiling(maxX + 2), MathF.Ceiling(maxY + 2)), Board._secondImage);
+    }
+
+    // Ends the scene-wide group-drag subscriptions with the scene.
+    sealed class Unsubscriber : Component
+    {
+        protected override void OnDestroyed()
+        {
+            DragAndDrop.OnBeginDragObj -= ConnectItem.OnBeginDragObj;
+            DragAndDrop.OnEndDragObj -= ConnectItem.OnEndDragObj;
+        }
+    }
+}
