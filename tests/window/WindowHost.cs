@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Jigsaw.Platform;
+using Jigsaw.Platform.Raylib;
+using Raylib_cs;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Jigsaw.Window.Tests;
+
+/// <summary>
+/// One hidden window for the whole run, on its own thread (GL calls must stay on the thread that
+/// made the context). Starts a private Xvfb when there is no display.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    [DllImport("libc", SetLastError = true)] static extern int setenv(string name, string value, int overwrite);
+
+    readonly BlockingCollection<Action> _work = new();
+    readonly Thread _thread;
+    readonly Process? _xvfb;
+    Exception? _startError;
+
+    public WindowHost()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _xvfb = StartXvfb();
+        var ready = new ManualResetEventSlim();
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                if (!DesktopHost.DisplayAvailable(out var why)) throw new InvalidOperationException("window tests need a display: " + why);
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+                Raylib_cs.Raylib.InitWindow(Width, Height, "window tests");
+                Raylib_cs.Raylib.SetTargetFPS(0);
+            }
+            catch (Exception ex) { _startError = ex; }
+            ready.Set();
+            if (_startError != null) return;
+            foreach (var job in _work.GetConsumingEnumerable()) job();
+            Raylib_cs.Raylib.CloseWindow();
+        }) { IsBackground = true, Name = "gl" };
+        _thread.Start();
+        ready.Wait();
+    }
+
+    public const int Width = 320, Height = 240;
+
+    static Process StartXvfb()
+    {
+        const string xvfb = "/usr/bin/Xvfb";
+        if (!File.Exists(xvfb))
+            throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed at /usr/bin/Xvfb: apt-get install xvfb, or run under xvfb-run");
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var line = p.StandardOutput.ReadLine();
+        if (line == null || !int.TryParse(line.Trim(), out int display))
+            throw new InvalidOperationException("Xvfb did not start: " + p.StandardError.ReadToEnd());
+        // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
+        setenv("DISPLAY", ":" + display, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
+        return p;
+    }
+
+    /// <summary>Runs on the window's thread and waits; exceptions come back to the caller.</summary>
+    public T Run<T>(Func<T> f)
+    {
+        if (_startError != null) throw new InvalidOperationException("the test window did not open: " + _startError.Message, _startError);
+        var tcs = new TaskCompletionSource<T>();
+        _work.Add(() => { try { tcs.SetResult(f()); } catch (Exception ex) { tcs.SetException(ex); } });
+        return tcs.Task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Action a) => Run(() => { a(); return 0; });
+
+    /// <summary>A fresh engine drawn by the real renderer, on the window thread; disposed after.</summary>
+    internal void WithEngine(Action<Engine, RaylibRenderer> body)
+    {
+        Run(() =>
+        {
+            var dir = Directory.CreateTempSubdirectory("jigsaw-window-").FullName;
+            using var engine = new Engine(AppPaths.From(new LaunchOptions { DataDir = dir }));
+            engine.BindToCurrentThread();
+            engine.Screen.Set(Width, Height);
+            var renderer = new RaylibRenderer(engine);
+            engine.Renderer = renderer;
+            engine.Services.Set<IGraphicsDevice>(renderer);
+            try { body(engine, renderer); }
+            finally { renderer.Dispose(); engine.Renderer = null; }
+        });
+    }
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _thread.Join(5000);
+        if (_xvfb != null)
+        {
+            try { _xvfb.Kill(); _xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+            _xvfb.Dispose();
+        }
+    }
+}
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<WindowHost> { }
