@@ -62,7 +62,7 @@ public sealed partial class ClickableText : Component
     {
         int number = charNumber;
         int i = 0;
-        for (; i < text.Length && i < number; i++)
+        for (; i < text.Length && i <= number; i++)
             if (char.IsWhiteSpace(text[i]) || char.IsControl(text[i]) || char.IsSeparator(text[i])) number++;
         return number;
     }

@@ -24,19 +24,8 @@ public static class InternetConnection
         return true;
     }
 
-    static bool Reachable()
-    {
-        var engine = Engine.Current;
-        if (engine.Services.Get<ReachabilityOverrideHolder>()?.Reachable is { } f) return f();
-        return !engine.Options.Offline;
-    }
+    static bool Reachable() => Jigsaw.Platform.Net.Reachability.Current.IsReachable;
 
     public static void AddOnInternetExist(Action callback) => S.Listeners.Add(callback);
     public static void RemoveOnInternetExist(Action callback) => S.Listeners.Remove(callback);
-
-    /// <summary>Sets reachability for this run (tests and stand-ins).</summary>
-    public static void SetReachability(Func<bool> reachable) =>
-        Engine.Current.Services.Set(new ReachabilityOverrideHolder { Reachable = reachable });
-
-    sealed class ReachabilityOverrideHolder { public Func<bool>? Reachable; }
 }
