@@ -5,5 +5,7 @@ using Jigsaw.Bench;
 // dotnet run -c Release --project bench -- launch [runs]      (needs a display, e.g. under xvfb-run)
 if (args.Length > 0 && args[0] == "launch") return LaunchBench.Run(args);
 if (args.Length > 0 && args[0] == "bare-window") return LaunchBench.BareWindow();
+// xvfb-run -a dotnet run -c Release --project bench -- sprites [frames]
+if (args.Length > 0 && args[0] == "sprites") return SpriteBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;
