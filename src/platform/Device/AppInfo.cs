@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Jigsaw.Platform.Data;
+using Jigsaw.Platform.IO;
+
+namespace Jigsaw.Platform.Device;
+
+/// <summary>The app's identity from the optional package file app.json ({"identifier": ..., "version": ...}).</summary>
+public sealed class AppInfo
+{
+    public string identifier = "com.orvessa.jigsawpacks";
+    public string version = "1.0";
+
+    public static AppInfo Of(Engine engine) => engine.Services.GetOrAdd(() =>
+    {
+        var package = Files.Of(engine).Package;
+        if (!package.Exists("app.json")) return new AppInfo();
+        var text = package.ReadAllText("app.json");
+        string error = text.Error;
+        if (text.Ok && JsonRecords.TryDeserialize<AppInfo>(text.Value, out var info, out error)) return info!;
+        Log.Error("app.json not read: " + error);
+        return new AppInfo();
+    });
+}
+
+/// <summary>What the game may ask about the machine it runs on.</summary>
+public sealed class DeviceInfo
+{
+    readonly Engine _engine;
+
+    DeviceInfo(Engine engine) { _engine = engine; }
+
+    public static DeviceInfo Of(Engine engine) => engine.Services.GetOrAdd(() => new DeviceInfo(engine));
+    public static DeviceInfo Current => Of(Engine.Current);
+
+    public string AppIdentifier => AppInfo.Of(_engine).identifier;
+    public string AppVersion => AppInfo.Of(_engine).version;
+    public string PlatformName => "Linux";
+
+    /// <summary>Two-letter code of the device language.</summary>
+    public string Language => Localization.LocalizationService.DeviceLanguage();
+
+    /// <summary>The region's two-letter code ("US", "RU") from the locale settings; "US" when none is set.</summary>
+    public string RegionCode
+    {
+        get
+        {
+            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                string? v = Environment.GetEnvironmentVariable(name);
+                if (string.IsNullOrWhiteSpace(v)) continue;
+                string locale = v.Split('.', '@')[0];
+                int cut = locale.IndexOf('_');
+                if (cut > 0 && locale.Length - cut - 1 == 2) return locale[(cut + 1)..].ToUpperInvariant();
+            }
+            try { return RegionInfo.CurrentRegion.TwoLetterISORegionName is { Length: 2 } r && r != "IV" ? r : "US"; }
+            catch (ArgumentException) { return "US"; }
+        }
+    }
+
+    public string Model
+    {
+        get
+        {
+            try
+            {
+                const string dmi = "/sys/devices/virtual/dmi/id/product_name";
+                if (File.Exists(dmi) && File.ReadAllText(dmi).Trim() is { Length: > 0 } m) return m;
+            }
+            catch (Exception ex) when (FileArea.IsIo(ex)) { }
+            return "PC";
+        }
+    }
+
+    public string OsText => RuntimeInformation.OSDescription;
+
+    /// <summary>Memory of the machine in MB.</summary>
+    public long MemoryMb => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+
+    public int ScreenWidth => _engine.Screen.Width;
+    public int ScreenHeight => _engine.Screen.Height;
+
+    /// <summary>Dots per inch; the window host sets the real value when it knows it.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>Free space of the data folder's drive in decimal MB.</summary>
+    public long FreeDiskMb => Files.Of(_engine).Data.FreeSpaceMb();
+}

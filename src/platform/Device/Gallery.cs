@@ -1,0 +1,118 @@
+using Jigsaw.Platform.IO;
+
+namespace Jigsaw.Platform.Device;
+
+public enum GalleryPermission { Granted, Denied, ShouldAsk }
+
+/// <summary>Shows the gallery's pictures and answers with the chosen file's path, or "" when cancelled.</summary>
+public interface IImagePicker
+{
+    void Pick(Gallery gallery, string title, string mimeType, Action<string> done);
+}
+
+/// <summary>The app's settings page: lets the player change the gallery permission.</summary>
+public interface IAppSettingsDialog
+{
+    void Show(Gallery gallery);
+}
+
+/// <summary>
+/// The photo gallery as a folder (the user's pictures folder unless set): a permission that tests set,
+/// a picker that the UI provides (headless: answers queued by tests, else cancelled), and saving into an album.
+/// </summary>
+public sealed class Gallery
+{
+    static readonly string[] ImageExtensions = { ".png", ".jpg", ".jpeg" };
+    readonly Engine _engine;
+
+    Gallery(Engine engine)
+    {
+        _engine = engine;
+        Folder = DefaultFolder();
+        Picker = new QueuedImagePicker();
+    }
+
+    public static Gallery Of(Engine engine) => engine.Services.GetOrAdd(() => new Gallery(engine));
+    public static Gallery Current => Of(Engine.Current);
+
+    public string Folder { get; set; }
+    public GalleryPermission Permission { get; set; } = GalleryPermission.Granted;
+    public IImagePicker Picker { get; set; }
+    /// <summary>The settings page; without one, opening it is only journaled.</summary>
+    public IAppSettingsDialog? SettingsDialog { get; set; }
+
+    public bool CanRead => Permission == GalleryPermission.Granted;
+
+    /// <summary>Image files of the folder and its albums, for the picker.</summary>
+    public IReadOnlyList<string> ImageFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return Array.Empty<string>();
+            return Directory.EnumerateFiles(Folder, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 2, IgnoreInaccessible = true })
+                .Where(f => ImageExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+                .Order(StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception ex) when (FileArea.IsIo(ex)) { return Array.Empty<string>(); }
+    }
+
+    /// <summary>Opens the picker; "" when the permission is missing or the player cancels. Answers on the main thread.</summary>
+    public void PickImage(string title, string mimeType, Action<string> done)
+    {
+        _engine.Journal.Record("gallery-pick", ("title", title), ("permission", Permission.ToString()));
+        if (!CanRead) { _engine.MainThread.Post(() => done("")); return; }
+        Picker.Pick(this, title, mimeType, path => _engine.MainThread.Post(() =>
+        {
+            _engine.Journal.Record("gallery-picked", ("path", path));
+            done(path ?? "");
+        }));
+    }
+
+    /// <summary>Saves a picture into an album folder; the answer tells whether it was allowed.</summary>
+    public GalleryPermission SaveImage(byte[] image, string album, string fileName)
+    {
+        if (Permission != GalleryPermission.Granted)
+        {
+            _engine.Journal.Record("gallery-save", ("album", album), ("file", fileName), ("answer", Permission.ToString()));
+            return Permission;
+        }
+        if (!SafePath.TryJoin(out var relative, out var error, album, fileName))
+        {
+            Log.Error("gallery save refused: " + error);
+            return GalleryPermission.Denied;
+        }
+        var area = new FileArea(Folder, writable: true, journal: null);
+        var r = area.WriteAllBytes(relative, image);
+        if (!r.Ok) Log.Error("gallery save failed: " + r.Error);
+        _engine.Journal.Record("gallery-save", ("album", album), ("file", fileName), ("answer", "Granted"), ("ok", r.Ok), ("bytes", image.Length));
+        return GalleryPermission.Granted;
+    }
+
+    /// <summary>The app's settings page, where the player can grant the permission by hand.</summary>
+    public void OpenAppSettings()
+    {
+        _engine.Journal.Record("open-settings", ("permission", Permission.ToString()));
+        SettingsDialog?.Show(this);
+    }
+
+    static string DefaultFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(xdg)) return xdg;
+        string mine = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        return string.IsNullOrEmpty(mine) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures") : mine;
+    }
+}
+
+/// <summary>The headless picker: answers with paths queued by a test, else as cancelled.</summary>
+public sealed class QueuedImagePicker : IImagePicker
+{
+    readonly Queue<string> _answers = new();
+    public void Enqueue(string path) { lock (_answers) _answers.Enqueue(path); }
+    public void Pick(Gallery gallery, string title, string mimeType, Action<string> done)
+    {
+        string answer;
+        lock (_answers) answer = _answers.Count > 0 ? _answers.Dequeue() : "";
+        done(answer);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Jigsaw.Platform.IO;
+
+namespace Jigsaw.Platform.Device;
+
+/// <summary>
+/// Opens addresses with the system (xdg-open). Only http, https and mailto addresses are opened;
+/// anything else is refused and logged. Nothing is launched unless the window host allows it, so
+/// tests and headless runs only write the journal.
+/// </summary>
+public sealed class SystemOpener
+{
+    static readonly string[] Allowed = { "http", "https", "mailto" };
+    readonly Engine _engine;
+
+    SystemOpener(Engine engine) { _engine = engine; }
+
+    public static SystemOpener Of(Engine engine) => engine.Services.GetOrAdd(() => new SystemOpener(engine));
+    public static SystemOpener Current => Of(Engine.Current);
+
+    /// <summary>Set by the window host; off by default.</summary>
+    public bool LaunchEnabled { get; set; }
+
+    public static bool IsAllowed(string? url) =>
+        url != null && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) && Allowed.Contains(uri.Scheme.ToLowerInvariant());
+
+    public bool Open(string url)
+    {
+        if (!IsAllowed(url))
+        {
+            _engine.Journal.Record("open-url-refused", ("url", url));
+            Log.Warning("address not opened, scheme not allowed: " + url);
+            return false;
+        }
+        url = url.Trim();
+        _engine.Journal.Record("open-url", ("url", url), ("launched", LaunchEnabled));
+        if (!LaunchEnabled) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error("xdg-open failed: " + ex.Message);
+            return false;
+        }
+    }
+}
+
+/// <summary>The mail client: a mailto: link with every part escaped.</summary>
+public static class MailClient
+{
+    public static string BuildLink(string address, string subject, string body) =>
+        "mailto:" + Uri.EscapeDataString(address).Replace("%40", "@") +
+        "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
+
+    public static bool Compose(Engine engine, string address, string subject, string body) =>
+        SystemOpener.Of(engine).Open(BuildLink(address, subject, body));
+}
+
+/// <summary>The share sheet: writes the text and the picture ("Image.png") to the share folder and reports it.</summary>
+public sealed class ShareSheet
+{
+    public const string Folder = "share";
+    readonly Engine _engine;
+
+    ShareSheet(Engine engine) { _engine = engine; }
+
+    public static ShareSheet Of(Engine engine) => engine.Services.GetOrAdd(() => new ShareSheet(engine));
+
+    public bool Share(string text, byte[]? image, string imageName = "Image.png")
+    {
+        var data = Files.Of(_engine).Data;
+        if (!SafePath.IsPlainName(imageName, out var error)) { Log.Error("share refused: " + error); return false; }
+        var wroteText = data.WriteAllText(Folder + "/text.txt", text ?? "");
+        var wroteImage = image == null ? IoResult.Success : data.WriteAllBytes(Folder + "/" + imageName, image);
+        bool ok = wroteText.Ok && wroteImage.Ok;
+        _engine.Journal.Record("share", ("text", text), ("image", image == null ? "" : Folder + "/" + imageName), ("ok", ok));
+        return ok;
+    }
+}
+
+/// <summary>The in-app review flow and the store page.</summary>
+public sealed class ReviewFlow
+{
+    readonly Engine _engine;
+    ReviewFlow(Engine engine) { _engine = engine; }
+    public static ReviewFlow Of(Engine engine) => engine.Services.GetOrAdd(() => new ReviewFlow(engine));
+
+    /// <summary>The answer the next request gets (ok, error code); tests set failures.</summary>
+    public (bool Ok, int ErrorCode) NextAnswer { get; set; } = (true, 0);
+
+    /// <summary>Answers in the next frame, as the system's flow would.</summary>
+    public void Request(Action<bool, int> done)
+    {
+        var (ok, code) = NextAnswer;
+        _engine.Journal.Record("review-request", ("ok", ok), ("error", code));
+        _engine.MainThread.Post(() => done(ok, code));
+    }
+
+    public bool OpenStorePage(string url)
+    {
+        _engine.Journal.Record("store-page", ("url", url));
+        return SystemOpener.Of(_engine).Open(url);
+    }
+}
+
+/// <summary>The system's notification service: one scheduled notification at a time per channel, journaled.</summary>
+public sealed class LocalNotifications
+{
+    public sealed record Scheduled(string Channel, DateTime FireAtUtc, string Title, string Text);
+
+    readonly Engine _engine;
+    readonly List<Scheduled> _pending = new();
+    LocalNotifications(Engine engine) { _engine = engine; }
+    public static LocalNotifications Of(Engine engine) => engine.Services.GetOrAdd(() => new LocalNotifications(engine));
+
+    public IReadOnlyList<Scheduled> Pending => _pending.ToArray();
+
+    public void Send(string channel, DateTime fireAt, string title, string text)
+    {
+        var n = new Scheduled(channel, fireAt.ToUniversalTime(), title, text);
+        _pending.Add(n);
+        _engine.Journal.Record("notification", ("channel", channel), ("at", n.FireAtUtc.ToString("o")), ("title", title), ("text", text));
+    }
+
+    public void ClearAll()
+    {
+        _pending.Clear();
+        _engine.Journal.Record("notification-clear");
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Jigsaw.Platform.IO;
+using Jigsaw.Platform.Net;
+
+namespace Jigsaw.Platform.Localization;
+
+/// <summary>
+/// Terms to texts per language, read from the package file localization/terms.json
+/// ({"en": {"Others/internetNotFound": "..."}, "ru": {...}}). The online source is an address serving a
+/// file of the same form; a forced re-import merges it in and raises <see cref="UpdatedFromOnlineSource"/>
+/// on the main thread, with or without new data, and with an error text when it failed.
+/// </summary>
+public sealed class LocalizationService
+{
+    public const string TermsFile = "localization/terms.json";
+    public const string FallbackLanguage = "en";
+
+    readonly Engine _engine;
+    readonly Dictionary<string, Dictionary<string, string>> _terms = new(StringComparer.Ordinal);
+    string _language = FallbackLanguage;
+
+    LocalizationService(Engine engine)
+    {
+        _engine = engine;
+        var package = Files.Of(engine).Package;
+        if (package.Exists(TermsFile))
+        {
+            var text = package.ReadAllText(TermsFile);
+            string error = text.Error;
+            if (!text.Ok || !TryMerge(text.Value!, out _, out error)) Log.Error("localisation not read: " + error);
+        }
+        SetLanguage(DeviceLanguage());
+    }
+
+    public static LocalizationService Of(Engine engine) => engine.Services.GetOrAdd(() => new LocalizationService(engine));
+    public static LocalizationService Current => Of(Engine.Current);
+
+    /// <summary>Address of the online source; the game sets it from its configuration.</summary>
+    public string? OnlineSourceUrl { get; set; }
+
+    /// <summary>(new data arrived, error text or empty), on the main thread.</summary>
+    public event Action<bool, string>? UpdatedFromOnlineSource;
+
+    public string Language => _language;
+    public IReadOnlyCollection<string> Languages => _terms.Keys;
+
+    /// <summary>Switches language; one without texts falls back to English.</summary>
+    public void SetLanguage(string language)
+    {
+        string code = (language ?? "").ToLowerInvariant();
+        _language = _terms.ContainsKey(code) ? code : FallbackLanguage;
+    }
+
+    /// <summary>The text of a term in the current language; false when it is missing or empty.</summary>
+    public bool TryGetTranslation(string term, out string text)
+    {
+        text = "";
+        return _terms.TryGetValue(_language, out var table) && table.TryGetValue(term, out text!) && text.Length > 0;
+    }
+
+    /// <summary>The text, or an empty text when the term is missing.</summary>
+    public string GetTranslation(string term) => TryGetTranslation(term, out var t) ? t : "";
+
+    public bool HasTerm(string term) => TryGetTranslation(term, out _);
+
+    /// <summary>Asks the online source again; the answer comes through <see cref="UpdatedFromOnlineSource"/>.</summary>
+    public void ForceOnlineReimport()
+    {
+        _engine.Journal.Record("localization-reimport", ("url", OnlineSourceUrl ?? ""));
+        if (string.IsNullOrEmpty(OnlineSourceUrl))
+        {
+            _engine.MainThread.Post(() => Raise(false, "no online source is configured"));
+            return;
+        }
+        WebRequests.Of(_engine).Get(OnlineSourceUrl, r =>
+        {
+            if (!r.Ok) { Raise(false, r.Error); return; }
+            if (!TryMerge(r.Text, out bool changed, out var error)) { Raise(false, error); return; }
+            Raise(changed, "");
+        });
+    }
+
+    void Raise(bool newData, string error)
+    {
+        _engine.Journal.Record("localization-updated", ("newData", newData), ("error", error));
+        UpdatedFromOnlineSource?.Invoke(newData, error);
+    }
+
+    bool TryMerge(string json, out bool changed, out string error)
+    {
+        changed = false;
+        var parsed = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject root) { error = "terms are not a JSON object"; return false; }
+            foreach (var (lang, node) in root)
+            {
+                if (node is not JsonObject table) { error = $"language '{lang}' is not an object"; return false; }
+                var terms = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var (term, value) in table)
+                    terms[term] = value is JsonValue v && v.TryGetValue(out string? s) ? s : throw new JsonException($"term '{term}' is not a text");
+                parsed[lang.ToLowerInvariant()] = terms;
+            }
+        }
+        catch (JsonException ex) { error = "terms are malformed: " + ex.Message; return false; }
+
+        foreach (var (lang, terms) in parsed)
+        {
+            if (!_terms.TryGetValue(lang, out var table)) _terms[lang] = table = new(StringComparer.Ordinal);
+            foreach (var (term, text) in terms)
+                if (!table.TryGetValue(term, out var old) || old != text) { table[term] = text; changed = true; }
+        }
+        SetLanguage(_language);
+        error = "";
+        return true;
+    }
+
+    /// <summary>The device language as a two-letter code, from the environment's locale settings.</summary>
+    public static string DeviceLanguage()
+    {
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            string? v = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrWhiteSpace(v)) continue;
+            string first = v.Split(':')[0];
+            string code = first.Split('_', '.', '@', '-')[0].ToLowerInvariant();
+            if (code is "c" or "posix" || code.Length == 0) return FallbackLanguage;
+            return code;
+        }
+        string ui = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return ui is "iv" or "" ? FallbackLanguage : ui;
+    }
+}

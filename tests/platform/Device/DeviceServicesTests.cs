@@ -1,0 +1,120 @@
+using Jigsaw.Platform.Device;
+
+namespace Jigsaw.Platform.Tests.Device;
+
+public class DeviceServicesTests
+{
+    [Theory]
+    [InlineData("https://play.example/app?id=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData(" mailto:help@example.com?subject=About%20Game ", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com/x", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_addresses_are_opened_and_tests_never_launch(string url, bool allowed)
+    {
+        using var host = TestHosts.Create();
+        var opener = SystemOpener.Of(host.Engine);
+        Assert.False(opener.LaunchEnabled);
+        Assert.Equal(allowed, opener.Open(url));
+        var entry = host.Engine.Journal.Entries.Single();
+        Assert.Equal(allowed ? "open-url" : "open-url-refused", entry.Kind);
+        if (allowed) Assert.Equal(false, entry["launched"]);
+    }
+
+    [Fact]
+    public void Mail_links_escape_subject_and_body()
+    {
+        string link = MailClient.BuildLink("help@example.com", "About Game", "a&b=c\nname:Game  pl:Linux");
+        Assert.Equal("mailto:help@example.com?subject=About%20Game&body=a%26b%3Dc%0Aname%3AGame%20%20pl%3ALinux", link);
+        Assert.True(SystemOpener.IsAllowed(link));
+    }
+
+    [Theory]
+    [InlineData(GalleryPermission.Granted, true)]
+    [InlineData(GalleryPermission.Denied, false)]
+    [InlineData(GalleryPermission.ShouldAsk, false)]
+    public void Gallery_saves_into_the_album_only_when_allowed(GalleryPermission permission, bool written)
+    {
+        using var host = TestHosts.Create();
+        var gallery = Gallery.Of(host.Engine);
+        gallery.Folder = Path.Combine(host.DataDir, "pictures");
+        gallery.Permission = permission;
+
+        Assert.Equal(permission, gallery.SaveImage(new byte[] { 1, 2, 3 }, "Puzzle", "finished.png"));
+
+        Assert.Equal(written, File.Exists(Path.Combine(gallery.Folder, "Puzzle", "finished.png")));
+        Assert.Equal(permission.ToString(), host.Engine.Journal.OfKind("gallery-save").Single().Text("answer"));
+    }
+
+    [Fact]
+    public void Gallery_refuses_album_and_file_names_that_leave_it()
+    {
+        using var host = TestHosts.Create();
+        var gallery = Gallery.Of(host.Engine);
+        gallery.Folder = Path.Combine(host.DataDir, "pictures");
+        Assert.Equal(GalleryPermission.Denied, gallery.SaveImage(new byte[1], "..", "x.png"));
+        Assert.Equal(GalleryPermission.Denied, gallery.SaveImage(new byte[1], "Puzzle", "../../x.png"));
+        Assert.False(File.Exists(Path.Combine(host.DataDir, "x.png")));
+    }
+
+    sealed class GrantingDialog : IAppSettingsDialog
+    {
+        public void Show(Gallery gallery) => gallery.Permission = GalleryPermission.Granted;
+    }
+
+    [Fact]
+    public void Picking_asks_the_picker_only_with_permission_and_answers_on_the_main_thread()
+    {
+        using var host = TestHosts.Create();
+        var gallery = Gallery.Of(host.Engine);
+        ((QueuedImagePicker)gallery.Picker).Enqueue("/pictures/cat.jpg");
+        gallery.Permission = GalleryPermission.Denied;
+        string? answer = null;
+
+        gallery.PickImage("Choose", "image/*", p => answer = p);
+        host.RunFrame();
+        Assert.Equal("", answer);
+
+        gallery.SettingsDialog = new GrantingDialog();
+        gallery.OpenAppSettings();
+        answer = null;
+        gallery.PickImage("Choose", "image/*", p => answer = p);
+        Assert.Null(answer);
+        host.RunFrame();
+        Assert.Equal("/pictures/cat.jpg", answer);
+
+        gallery.PickImage("Choose", "image/*", p => answer = p);
+        host.RunFrame();
+        Assert.Equal("", answer);
+        Assert.Equal(new[] { "gallery-pick", "open-settings", "gallery-pick", "gallery-picked", "gallery-pick", "gallery-picked" },
+            host.Engine.Journal.Entries.Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void Sharing_writes_text_and_picture_and_reports_it()
+    {
+        using var host = TestHosts.Create();
+        Assert.True(ShareSheet.Of(host.Engine).Share("Look at my puzzle", new byte[] { 9 }));
+        Assert.Equal("Look at my puzzle", File.ReadAllText(Path.Combine(host.DataDir, "share", "text.txt")));
+        Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(Path.Combine(host.DataDir, "share", "Image.png")));
+        var share = host.Engine.Journal.OfKind("share").Single();
+        Assert.Equal("share/Image.png", share.Text("image"));
+        Assert.False(ShareSheet.Of(host.Engine).Share("x", new byte[1], "../Image.png"));
+    }
+
+    [Fact]
+    public void Review_answers_in_the_next_frame_with_the_configured_result()
+    {
+        using var host = TestHosts.Create();
+        var review = ReviewFlow.Of(host.Engine);
+        review.NextAnswer = (false, 3);
+        (bool, int)? got = null;
+        review.Request((ok, code) => got = (ok, code));
+        Assert.Null(got);
+        host.RunFrame();
+        Assert.Equal((false, 3), got);
+    }
+}
