@@ -53,6 +53,8 @@ public static class DesktopHost
         engine.Renderer = renderer;
         engine.Services.Set<IWindowBackend>(renderer);
         engine.Services.Set<IGraphicsDevice>(renderer);
+        // Only an interactive window may start the browser or mail client; scripted runs just journal.
+        Jigsaw.Platform.Device.SystemOpener.Of(engine).LaunchEnabled = options.Script == null && options.Frames == null;
         var audio = RaylibAudioDevice.TryOpen(out var noAudio);
         if (audio != null) engine.Services.Set<IAudioDevice>(audio);
         else Log.Info($"sounds are silent: {noAudio}");
