@@ -17,11 +17,11 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>0..1 for the source itself; one-shots may scale above it.</summary>
+    /// <summary>Not capped at 1: louder-than-recorded sounds are passed to the device as asked.</summary>
     public float Volume
     {
         get => _volume;
-        set { _volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); }
+        set { _volume = MathF.Max(0f, value); ApplyVolume(); }
     }
 
     /// <summary>Silences the source without changing <see cref="Volume"/>.</summary>
