@@ -1,9 +1,9 @@
+using Jigsaw.Platform.Device;
+
 namespace Jigsaw.Shell;
 
-/// <summary>The app's package identifier.</summary>
+/// <summary>The app's package identifier as the platform reports it.</summary>
 public static class AppExtension
 {
-    public const string DesktopIdentifier = "com.orvessa.jigsawpacks";
-
-    public static string identifier => DesktopIdentifier;
+    public static string identifier => DeviceInfo.Current.AppIdentifier;
 }

@@ -1,4 +1,4 @@
-using Jigsaw.Platform;
+using Jigsaw.Platform.Device;
 
 namespace Jigsaw.Shell;
 
@@ -8,20 +8,7 @@ namespace Jigsaw.Shell;
 /// </summary>
 public static class UrlOpener
 {
-    static readonly string[] Allowed = { "http", "https", "mailto" };
+    public static bool IsAllowed(string url) => SystemOpener.IsAllowed(url);
 
-    public static bool IsAllowed(string url) =>
-        Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) && Allowed.Contains(uri.Scheme.ToLowerInvariant());
-
-    public static bool Open(string url)
-    {
-        if (!IsAllowed(url))
-        {
-            Journal.Write("open-url-refused", ("url", url));
-            Log.Warning("link not opened, scheme not allowed: " + url);
-            return false;
-        }
-        Journal.Write("open-url", ("url", url.Trim()));
-        return true;
-    }
+    public static bool Open(string url) => SystemOpener.Current.Open(url);
 }

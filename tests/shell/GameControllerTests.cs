@@ -1,0 +1,157 @@
+using Jigsaw.Browser;
+using Jigsaw.Content;
+using Jigsaw.Platform;
+using Jigsaw.Services;
+using Jigsaw.Shell;
+
+namespace Jigsaw.Game.Tests.Shell;
+
+public class GameControllerTests
+{
+    static HeadlessHost AtPackList(params PuzzlePack[] packs)
+    {
+        var host = ShellHost.Start(e => ShellHost.Catalogue(e, packs));
+        ShellHost.SettleIn(host, "PackScene");
+        return host;
+    }
+
+    static string[] AdCalls(HeadlessHost h) => h.Engine.Journal.OfKind("ads").Select(e => e.Text("call")!).ToArray();
+
+    [Fact]
+    public void Start_up_migrates_the_catalogue_cleans_week_packs_and_switches_the_log_off()
+    {
+        using var host = AtPackList();
+        var calls = host.Engine.Journal.OfKind("catalogue").Select(e => e.Text("call")).ToArray();
+        Assert.Equal(new[] { "LoadFromMemory", "LoadFromMemoryOldVersion", "FixRemoveWekkUpdate" }, calls);
+        Assert.True(GameController.Instance!.VeduriVtore.SaveStateAutomatically);
+        Assert.False(host.Engine.Prefs.HasKey("tryLoadPacks"));
+        Assert.False(host.Engine.LogSettings.Filter!(LogLevel.Error));
+        Assert.True(host.Engine.LogSettings.Filter!(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_failed_download_clears_the_mark_and_the_wait_list_entry_only()
+    {
+        using var host = AtPackList(ShellHost.Pack(5));
+        WaitOrder.WaitPack(9);
+        CellPack.SetSuccessMark(5, true);
+        SaveAndLoadPacks.RaiseDownloaded(5, false);
+        Assert.False(host.Engine.Prefs.HasKey("FIRST_OPEN5"));
+        Assert.Equal(new[] { 9 }, WaitOrder.WaitPacksIds());
+    }
+
+    [Theory]
+    [InlineData(5, true, true)]    // known and complete: mark, reorder
+    [InlineData(6, true, false)]   // not in the catalogue
+    [InlineData(7, false, false)]  // in the catalogue but not all downloaded
+    public void A_successful_download_marks_and_reorders_only_a_complete_catalogue_pack(int id, bool _, bool marked)
+    {
+        using var host = AtPackList(ShellHost.Pack(5), ShellHost.Pack(7, all: false));
+        SaveAndLoadPacks.RaiseDownloaded(id, true);
+        Assert.Equal(marked, host.Engine.Prefs.HasKey("FIRST_OPEN" + id));
+        Assert.Equal(marked, host.Engine.Journal.OfKind("catalogue").Any(e => e.Text("call") == "MoveOrderTo"));
+    }
+
+    [Fact]
+    public void Only_the_last_closing_window_asks_for_an_interstitial_then_the_banner()
+    {
+        using var host = AtPackList();
+        var a = MessageWindow.Create();
+        var b = YesNoWindow.Create();
+        Assert.False(AdsController.VetoesAllow());
+        a.Close();
+        host.RunFrames(1);
+        Assert.Empty(AdCalls(host));
+        b.DestrowWindow();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "ShowInterst", "ShowBanner" }, AdCalls(host));
+        Assert.True(AdsController.VetoesAllow());
+    }
+
+    [Fact]
+    public void A_window_over_the_banner_hides_it_and_one_without_banner_leaves_it()
+    {
+        using var host = AtPackList();
+        MessageWindow.Create().Close();
+        host.RunFrames(1);
+        Assert.DoesNotContain("HideBanner", AdCalls(host));
+
+        var banner = new GameObject("banner").AddComponent<BannerController>();
+        banner.SizePlaceBanner = new Rect(0, -200, 600, 100);
+        MessageWindow.Create();
+        Assert.Contains("HideBanner", AdCalls(host));
+    }
+
+    [Fact]
+    public void A_connection_found_makes_pending_retries_due()
+    {
+        using var host = AtPackList();
+        var retries = new RepeatRequest();
+        RepeatRequest.Instance = retries;
+        Jigsaw.Platform.Net.Reachability.Current.Override = true;
+        InternetConnection.IsExist();
+        Assert.Equal(0, retries.ResetCount);
+        retries.AddPendingForTest();
+        InternetConnection.IsExist();
+        InternetConnection.IsExist();
+        Assert.Equal(2, retries.ResetCount);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_mutes_the_music_until_it_closes()
+    {
+        using var host = AtPackList();
+        AdsController.RaiseShowInterstitial();
+        Assert.True(AudioController.MusicSource!.Mute);
+        AdsController.RaiseCloseInterstitial();
+        Assert.False(AudioController.MusicSource.Mute);
+    }
+
+    [Fact]
+    public void A_pack_announced_while_a_puzzle_is_open_only_becomes_current()
+    {
+        using var host = AtPackList();
+        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        ShellHost.SettleIn(host, "GameScene");
+        ExtraPackAlertInfo.SetWaitPack(33);
+        ExtraPackAlertInfo.GoToPackScene(false);
+        host.RunFrames(60);
+        Assert.Equal("GameScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(33, GameController.Instance!.GameState.CurrTitle);
+        Assert.Empty(host.Engine.Journal.OfKind("update-check"));
+    }
+
+    [Fact]
+    public void A_pack_announced_elsewhere_checks_for_updates_and_opens_the_pack_list()
+    {
+        using var host = AtPackList();
+        AppSettings.LoadScene(AppSettings.Scenes.MiniGame, false, true);
+        ShellHost.SettleIn(host, "MiniGame");
+        ExtraPackAlertInfo.SetWaitPack(33);
+        ExtraPackAlertInfo.GoToPackScene(false);
+        ShellHost.SettleIn(host, "PackScene");
+        Assert.Equal(33, GameController.Instance!.GameState.CurrTitle);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    public void The_tray_choice_reads_true_only_for_a_stored_one(int stored, bool expected)
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt("usePiecePane", stored);
+        Assert.Equal(expected, new GameState().PiecePaneLastSet);
+    }
+
+    [Fact]
+    public void Writing_the_week_pack_stores_it_then_tells_listeners()
+    {
+        using var host = new HeadlessHost();
+        int heard = 0;
+        GameState.OnChangeweekPack += id => heard = Prefs.GetInt("idWeekpack") == id ? id : -1;
+        new GameState().IdWeekPack = 42;
+        Assert.Equal(42, heard);
+        Assert.Equal("23.03.09.10.00.00", LastPackUpdate.Date);
+    }
+}
