@@ -169,7 +169,8 @@ public class AudioTests
         File.WriteAllBytes(bad, new byte[] { 9, 9, 9 });
         var ok = AudioClip.LoadAsync(good);
         var broken = AudioClip.LoadAsync(bad);
-        Assert.True(h.RunUntil(() => ok.IsDone && broken.IsDone, 300));
+        // The file is read on a worker: give it real time, then the result lands on a frame.
+        Assert.True(h.RunUntil(() => { if (ok.IsDone && broken.IsDone) return true; Thread.Sleep(2); return false; }, 5000));
         Assert.Equal(1f, ok.Clip!.Length, 3);
         Assert.Null(broken.Clip);
         Assert.Contains("bad", broken.Error);
