@@ -71,6 +71,27 @@ public class RenderTests
         });
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Mirrored_sprites_are_drawn_mirrored_not_dropped(bool flipX, bool flipY)
+    {
+        _host.WithEngine((e, _) =>
+        {
+            var pattern = Pattern();
+            var (_, rt) = TargetCamera(e, Color.Black);
+            var v = Show(e, pattern, Vector2.Zero);
+            v.FlipX = flipX; v.FlipY = flipY;
+            Frame(e);
+            using var back = Texture2D.FromRenderTexture(rt);
+            for (int y = 0; y < H; y += 7)
+            for (int x = 0; x < W; x += 5)
+                Assert.Equal(pattern.GetPixel(flipX ? W - 1 - x : x, flipY ? H - 1 - y : y), back.GetPixel(x, y));
+            rt.Release();
+        });
+    }
+
     [Fact]
     public void Half_transparent_sprites_over_a_clear_target_read_back_unpremultiplied()
     {
