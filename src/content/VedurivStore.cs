@@ -18,7 +18,19 @@ public sealed class VedurivStore
     public IReadOnlyList<PuzzlePack> Packs => _packs;
 
     /// <summary>The catalogue asset delivered with the app; an empty one when none is shipped.</summary>
-    public static VedurivStore LoadAsset() => Engine.Current.Resources.Load<VedurivStore>(ResourceName) ?? new VedurivStore();
+    public static VedurivStore LoadAsset()
+    {
+        var engine = Engine.Current;
+        // No built-in list is shipped yet: only ask for one that exists or that a test has set.
+        if (Jigsaw.Shell.RunState.Of<Given>(engine).Store is { } given) return given;
+        bool shipped = File.Exists(engine.Paths.Asset(ResourceName + ".json"));
+        return (shipped ? engine.Resources.Load<VedurivStore>(ResourceName) : null) ?? new VedurivStore();
+    }
+
+    sealed class Given { public VedurivStore? Store; }
+
+    /// <summary>The catalogue this run starts with instead of the shipped one (tests, stand-ins).</summary>
+    public static void UseForRun(Engine engine, VedurivStore store) => Jigsaw.Shell.RunState.Of<Given>(engine).Store = store;
 
     /// <summary>False: nothing stored, so the caller migrates the older format.</summary>
     public bool LoadFromMemory()

@@ -14,7 +14,7 @@ public static class FirstProgressAnalytics
     const string LockedKey = "ANALYTICS_FIRST_LOCKED";
 
     public static bool IsLocked => Prefs.HasKey(LockedKey);
-    public static bool IsFirstRun => !IsLocked && !Prefs.HasKey("firstRunData");
+    public static bool IsFirstRun => !IsLocked && Jigsaw.Shell.FirstRunData.IsFirstSession;
     public static bool IsExistFirstProgressSaves => Prefs.HasKey(RecordKey);
 
     public static void SetLocked() => Prefs.SetInt(LockedKey, 1);

@@ -17,7 +17,7 @@ internal static class ShellHost
     }
 
     public static void Catalogue(Engine e, params PuzzlePack[] packs) =>
-        e.Resources.Set(VedurivStore.ResourceName, new VedurivStore { _packs = packs });
+        VedurivStore.UseForRun(e, new VedurivStore { _packs = packs });
 
     public static PuzzlePack Pack(int id, Jigsaw.Browser.CellPack.TypePack type = Jigsaw.Browser.CellPack.TypePack.downloaded, bool all = true) =>
         new(id) { TypePack = type, AllDownloaded = all };
