@@ -54,7 +54,8 @@ public sealed class CreateMeshes : Component
 
     public IEnumerator CreateParts(IReadOnlyList<SpriteView> images, Vector2 slot, Texture2D? second)
     {
-        int startFrame = Engine.Time.FrameCount;
+        // Counted from the frame of the first render (the next one when started between frames).
+        int startFrame = Engine.Time.FrameCount + (Engine.InFrame ? 0 : 1);
         int n = images.Count;
         int b = Math.Max(1, PerColumn(n));
         LastColumns = n == 0 ? 0 : (n + b - 1) / b;

@@ -28,8 +28,8 @@ internal sealed class TestBoard
     {
         host.Engine.Random.Reseed(seed);
         var pic = Gradient(w, h);
-        var b = PuzzleBoardBuilder.Create(host.Engine, pic) ?? throw new InvalidOperationException("no shape library");
         GameStateAccessHook.SetRotate(rotate);
+        var b = PuzzleBoardBuilder.Create(host.Engine, pic) ?? throw new InvalidOperationException("no shape library");
         b.Board.OnFinishGame += () => { };
         if (build && !b.Build(count, out var err)) throw new InvalidOperationException(err);
         host.RunFrame();

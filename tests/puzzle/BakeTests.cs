@@ -1,0 +1,114 @@
+using System.Numerics;
+using Jigsaw.Platform;
+using Jigsaw.Puzzle;
+
+namespace Jigsaw.Tests.Puzzle;
+
+public class BakeTests
+{
+    [Theory]
+    [InlineData(24, 5, 5)]
+    [InlineData(1, 1, 1)]
+    [InlineData(150, 13, 12)]
+    public void Layout_fills_columns_of_ceil_sqrt(int n, int perColumn, int columns)
+    {
+        Assert.Equal(perColumn, CreateMeshes.PerColumn(n));
+        Assert.Equal(columns, (n + perColumn - 1) / perColumn);
+    }
+
+    static Color32[] One(byte r, byte g, byte a = 255) => new[] { new Color32(r, g, 77, a) };
+
+    [Theory]
+    [InlineData(0, true, false, 200, 50, 55, 50)]     // flipped on x only: 255 - R, no turn
+    [InlineData(0, false, true, 200, 50, 200, 205)]
+    [InlineData(-180, false, false, 200, 50, 56, 206)] // both negated
+    [InlineData(-90, false, false, 200, 50, 50, 56)]   // (R, G) -> (G, neg R)
+    [InlineData(-270, false, false, 200, 50, 206, 200)]
+    [InlineData(-90, true, false, 200, 50, 50, 201)]   // flip first, then the turn
+    [InlineData(-180, false, false, 128, 0, 128, 0)]   // neg 128 = 128, neg 0 = 0
+    public void Relief_correction(int angle, bool fx, bool fy, byte r, byte g, byte er, byte eg)
+    {
+        var px = One(r, g);
+        CreateMeshes.FilpMaterial(px, 1, 1, angle, new Rect(0, 0, 1, 1), fx, fy);
+        Assert.Equal(new Color32(er, eg, 77, 255), px[0]);
+    }
+
+    [Fact]
+    public void Relief_correction_leaves_transparent_pixels_and_other_rectangles_alone()
+    {
+        var px = new[] { new Color32(10, 20, 30, 0), new Color32(10, 20, 30, 255), new Color32(10, 20, 30, 255) };
+        CreateMeshes.FilpMaterial(px, 3, 1, -180, new Rect(0, 0, 2, 1), true, true);
+        Assert.Equal(new Color32(10, 20, 30, 0), px[0]);
+        Assert.Equal(new Color32(10, 20, 30, 255), px[2]);
+        Assert.NotEqual(new Color32(10, 20, 30, 255), px[1]);
+    }
+
+    [Fact]
+    public void Bake_spans_three_frames_and_leaves_pieces_showing_their_part_of_the_picture()
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 24, 1024, 768, seed: 5);
+        t.Bake();
+        Assert.Equal(3, t.B.Baker.LastBakeFrames);
+        Assert.Equal(5, t.B.Baker.LastColumns);
+        var atlas = t.B.Baker._texture!;
+        foreach (var p in t.Board.AllPieces())
+        {
+            var img = p.Image;
+            Assert.Same(atlas, img.Sprite!.Texture);
+            Assert.Same(t.B.Baker._normalMapMaterial, img.SharedMaterial);
+            Assert.Equal("ShareObjects", img.GameObject.LayerName);
+            Assert.Equal(0, img.Transform.Rotation, 3);
+            // World size 1: the drawn size is the atlas rectangle at 100 pixels per unit.
+            Assert.Equal(img.Sprite!.Rect.Width / 100f, img.Bounds.Size.X, 3);
+            Assert.Equal(img.Sprite.Rect.Height / 100f, img.Bounds.Size.Y, 3);
+            Assert.Null(p.SecondImage);
+            Assert.False(img.FlipX || img.FlipY);
+            // Sample the body: the atlas pixel drawn at a world point shows the picture at that point.
+            var body = TestBoard.Pos(p);
+            var s = img.Sprite;
+            var b = img.Bounds;
+            foreach (var d in new[] { Vector2.Zero, new Vector2(0.5f, 0.4f), new Vector2(-0.6f, -0.5f) })
+            {
+                var w = body + d;
+                int ax = (int)(s.Rect.X + (w.X - b.Min.X) * 100), ay = (int)(s.Rect.Y + (w.Y - b.Min.Y) * 100);
+                var got = atlas.GetPixel(ax, ay);
+                var want = t.Picture.GetPixel((int)(w.X * 100), (int)(w.Y * 100));
+                Assert.True(Math.Abs(got.R - want.R) <= 3 && Math.Abs(got.G - want.G) <= 3 && got.A == 255,
+                    $"piece {p.NumberPart} turned {p.setRotateon} flips {p._state.flipX}/{p._state.flipY}: {got} vs {want}");
+            }
+        }
+        // A second bake releases the first bake's atlases.
+        t.Bake();
+        Assert.True(atlas.IsReleased);
+    }
+
+    [Fact]
+    public void Bake_with_a_second_picture_spans_four_frames_and_swaps_sprites()
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 6, build: false);
+        t.Board._secondImage = TestBoard.Gradient(1024, 768);
+        Assert.True(t.B.Build(6, out _));
+        t.Bake();
+        Assert.Equal(4, t.B.Baker.LastBakeFrames);
+        var p = t.Piece(0, 0);
+        Assert.NotNull(p.SecondImage);
+        p.SetMainTexture(false);
+        Assert.Same(p.SecondImage, p.Image.Sprite);
+        p.SetMainTexture(true);
+        Assert.Same(p.MainImage, p.Image.Sprite);
+    }
+
+    [Fact]
+    public void Destroying_the_baker_releases_its_atlases()
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 6);
+        t.Bake();
+        var a = t.B.Baker._texture!; var r = t.B.Baker._normalMap!;
+        GameObject.Destroy(t.B.Baker);
+        host.RunFrame();
+        Assert.True(a.IsReleased && r.IsReleased);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Jigsaw.Platform;
+using Jigsaw.Puzzle;
+using PuzzlePart;
+
+namespace Jigsaw.Tests.Puzzle;
+
+public class JoinAndOrderTests
+{
+    // 24 pieces of a 10.24 x 7.68 picture: cells of 1.7067 x 1.92 units.
+    const float CellW = 10.24f / 6, CellH = 7.68f / 4;
+
+    static TestBoard Board(HeadlessHost host, int count = 24)
+    {
+        var t = TestBoard.Make(host, count);
+        t.Bake();
+        // Spread every piece far apart so only the pieces a test moves can meet.
+        foreach (var p in t.Board.AllPieces())
+            TestBoard.Place(p, new Vector2(100 + p.NumberPart * 10, 100));
+        return t;
+    }
+
+    static void Upright(PuzzlePieceInfo p, float extra = 0) => p.Transform.Rotation = -p.setRotateon + extra;
+
+    [Theory]
+    [InlineData(0.0f, 0, 0, true)]
+    [InlineData(0.15f, 0, 0, true)]      // within about a fifth of a piece
+    [InlineData(0.45f, 0, 0, false)]     // beyond it
+    [InlineData(0.1f, 0, -90, false)]    // one upright, one a quarter turn off
+    [InlineData(0.1f, -90, -90, true)]   // both turned alike
+    public void Join_needs_the_radius_and_equal_turns(float offCells, float turnA, float turnB, bool joins)
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host);
+        var a = t.Piece(1, 1); var b = t.Piece(1, 2);
+        Upright(a, turnA); Upright(b, turnB);
+        TestBoard.Place(a, new Vector2(0, 0));
+        // b sits where a's right neighbour belongs (in a's turned frame), nudged away.
+        var dir = Vector2.Transform(Vector2.UnitX, Matrix3x2.CreateRotation(turnA * MathF.PI / 180));
+        var across = CellW; // the neighbour along the board's x, whichever way the pair is turned
+        TestBoard.Place(b, dir * across + new Vector2(offCells * CellW, offCells * CellW * 0.5f));
+        t.Board.ChangePartState(b.GameObject);
+        var cb = b.GetComponent<ConnectItem>()!;
+        Assert.Equal(joins, cb.IsConnected(a.GetComponent<ConnectItem>()!));
+        if (joins)
+        {
+            Assert.Equal(2, cb.count);
+            // The snap uses the body sizes crossed for a turned piece, and moves the dropped one.
+            Assert.Equal(Vector2.Zero, TestBoard.Pos(a), new V2(1e-4f));
+            Assert.Equal(dir * across, TestBoard.Pos(b), new V2(1e-3f));
+            Assert.False(a._sidePart[0].GameObject.ActiveSelf);
+            Assert.False(b._sidePart[2].GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_dragged_group_moves_as_one_and_joins_the_stationary_piece()
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host);
+        var a = t.Piece(0, 0); var b = t.Piece(0, 1); var c = t.Piece(0, 2);
+        foreach (var p in new[] { a, b, c }) Upright(p);
+        TestBoard.Place(a, new Vector2(0, 0));
+        TestBoard.Place(b, new Vector2(CellW, 0));
+        t.Board.ChangePartState(b.GameObject);
+        TestBoard.Place(c, new Vector2(5, 3));
+        // Drag a; b follows; drop so b lands next to c.
+        var grabA = TestBoard.Pos(a);
+        var target = new Vector2(5 - 2 * CellW + 0.1f, 3.05f);
+        t.DragWorld(grabA, target);
+        Assert.Equal(CellW, TestBoard.Pos(b).X - TestBoard.Pos(a).X, 3);
+        var cc = c.GetComponent<ConnectItem>()!;
+        Assert.Equal(3, cc.count);
+        Assert.Equal(new Vector2(5, 3), TestBoard.Pos(c), new V2(1e-4f)); // the stationary piece never moves
+        Assert.Equal(new Vector2(5 - CellW, 3), TestBoard.Pos(b), new V2(1e-3f));
+    }
+
+    [Fact]
+    public void Corner_drop_joins_two_sides_and_counts_one_join()
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host);
+        var p00 = t.Piece(0, 0); var p01 = t.Piece(0, 1); var p10 = t.Piece(1, 0); var p11 = t.Piece(1, 1);
+        foreach (var p in new[] { p00, p01, p10, p11 }) Upright(p);
+        TestBoard.Place(p00, new Vector2(0, 0));
+        TestBoard.Place(p01, new Vector2(CellW, 0)); t.Board.ChangePartState(p01.GameObject);
+        host.RunFrame();
+        TestBoard.Place(p10, new Vector2(0, CellH)); t.Board.ChangePartState(p10.GameObject);
+        host.RunFrame();
+        int joinsBefore = t.B.Progress._currConnect;
+        int events = 0;
+        ConnectItem.OnAddConnect += _ => events++;
+        TestBoard.Place(p11, new Vector2(CellW + 0.05f, CellH - 0.05f)); t.Board.ChangePartState(p11.GameObject);
+        Assert.Equal(2, events);
+        Assert.Equal(joinsBefore + 1, t.B.Progress._currConnect);
+        Assert.Equal(4, p11.GetComponent<ConnectItem>()!.count);
+    }
+
+    [Fact]
+    public void Finish_when_the_group_of_piece_zero_holds_every_piece()
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host, 8); // 3 x 2 = 6 pieces
+        int finished = 0;
+        t.Board.OnFinishGame += () => finished++;
+        var order = t.Board.AllPieces().ToList();
+        foreach (var p in order)
+        {
+            Upright(p);
+            int i = p.NumberPart / 3, j = p.NumberPart % 3;
+            TestBoard.Place(p, new Vector2(j * 10.24f / 3, i * 7.68f / 2));
+        }
+        var last = order[5];
+        TestBoard.Place(last, new Vector2(60, 60));
+        foreach (var p in order.Take(5)) { t.Board.ChangePartState(p.GameObject); host.RunFrame(); }
+        Assert.Equal(0, finished);
+        Assert.False(t.Board.IsFinishGame);
+        TestBoard.Place(last, new Vector2(2 * 10.24f / 3, 7.68f / 2));
+        t.Board.ChangePartState(last.GameObject);
+        Assert.Equal(1, finished);
+        Assert.True(t.Board.IsFinishGame);
+    }
+
+    [Fact]
+    public void One_piece_board_finishes_on_its_first_drop()
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 1);
+        t.Board.ChangePartState(t.Piece(0, 0).GameObject);
+        Assert.True(t.Board.IsFinishGame);
+    }
+
+    [Fact]
+    public void Restored_board_finds_its_joins()
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 24);
+        t.Bake();
+        // As built every piece is in its place: one group; then move one piece away.
+        TestBoard.Place(t.Piece(3, 5), new Vector2(50, 50));
+        PuzzleController.CheckAllCollisions(t.Board.Parts, out int joins);
+        Assert.Equal(24 - 2, joins);
+        Assert.Equal(23, t.Piece(0, 0).GetComponent<ConnectItem>()!.count);
+        Assert.Equal(1, t.Piece(3, 5).GetComponent<ConnectItem>()!.count);
+    }
+
+    static OrderIndexController Orders(int[] orders, int[] groupOf, out OrderIndex[] pieces, HeadlessHost host)
+    {
+        pieces = new OrderIndex[orders.Length];
+        var cis = new ConnectItem[orders.Length];
+        for (int i = 0; i < orders.Length; i++)
+        {
+            var go = new GameObject("P" + i, host.Engine);
+            cis[i] = go.AddComponent<ConnectItem>();
+            pieces[i] = go.AddComponent<OrderIndex>();
+            pieces[i].ini(orders[i], orders.Length);
+        }
+        for (int i = 0; i < orders.Length; i++)
+            for (int k = 0; k < i; k++)
+                if (groupOf[k] == groupOf[i]) { cis[k].AddToConnect(cis[i]); break; }
+        foreach (var c in cis) ConnectItem.UpdateCountConnect(c);
+        return new OrderIndexController(pieces);
+    }
+
+    [Fact]
+    public void MoveDownOther_makes_orders_consecutive_keeping_ties_and_order()
+    {
+        using var host = new HeadlessHost();
+        var ctl = Orders(new[] { 5, 9, 5, 2, 24 }, new[] { 0, 1, 2, 3, 4 }, out var p, host);
+        ctl.MoveDownOther();
+        Assert.Equal(new[] { 2, 3, 2, 1, 4 }, p.Select(o => o._sortingOrder));
+        var ctl0 = Orders(new[] { 0, 7, 7 }, new[] { 0, 1, 2 }, out var q, host);
+        ctl0.MoveDownOther();
+        Assert.Equal(new[] { 0, 1, 1 }, q.Select(o => o._sortingOrder));
+    }
+
+    [Fact]
+    public void Sort_draws_single_pieces_on_top_and_larger_groups_below()
+    {
+        using var host = new HeadlessHost();
+        // Pieces 0,1,2 one group; 3,4 a group; 5 and 6 alone. 6 was just dropped.
+        var ctl = Orders(new[] { 0, 1, 2, 3, 4, 5, 6 }, new[] { 0, 0, 0, 1, 1, 5, 6 }, out var p, host);
+        ctl.Sort(p[6]);
+        var o = p.Select(x => x._sortingOrder).ToArray();
+        Assert.Equal(6, o[6]);           // the released single wins the tie
+        Assert.Equal(5, o[5]);
+        Assert.True(o[3] == o[4] && o[3] < o[5]);
+        Assert.True(o[0] == o[1] && o[1] == o[2] && o[0] < o[3]);
+    }
+
+    [Fact]
+    public void SortByCount_gathers_members_behind_the_first_even_when_one_is_already_there()
+    {
+        using var host = new HeadlessHost();
+        var ctl = Orders(new[] { 0, 1, 2, 3 }, new[] { 0, 0, 2, 0 }, out var p, host);
+        ctl.SortByCount(null);
+        var names = ctl._groupObjs.Select(g => g.orderIndex).ToArray();
+        Assert.Same(p[2], names[0]);
+        Assert.Equal(new[] { p[0], p[1], p[3] }, names.Skip(1).ToHashSet().SetEquals(new[] { p[0], p[1], p[3] }) ? new[] { p[0], p[1], p[3] } : names.Skip(1).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.8f, true)]
+    public void Drawing_order_after_a_release_depends_on_progress(float progress, bool sorted)
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host);
+        t.B.Progress._currConnect = (int)MathF.Ceiling(progress * 23);
+        t.B.Progress.Ini(0, 0, 4, 6, t.B.Progress._currConnect);
+        var p = t.Piece(2, 2);
+        t.Click(TestBoard.Pos(p));
+        var orders = t.Board.AllPieces().Select(x => x.GetComponent<OrderIndex>()!._sortingOrder).ToArray();
+        if (sorted) Assert.Equal(23, p.GetComponent<OrderIndex>()!._sortingOrder); // single released piece on top
+        else Assert.Equal(Enumerable.Range(0, 24).Select(i => i).ToHashSet(), orders.ToHashSet()); // consecutive
+    }
+}
