@@ -66,6 +66,9 @@ public sealed class InputState
     /// <summary>Extra touches a host or a gesture stand-in adds this frame (a two-finger pinch, say).</summary>
     public List<Touch> ExtraTouches { get; } = new();
 
+    /// <summary>The desktop's pinch stand-in (wheel and right-button drag); on by default.</summary>
+    public PinchStandIn Pinch { get; } = new();
+
     internal void Update(RawInput raw)
     {
         PointerDelta = _hasPointer ? raw.Pointer - _lastPointer : Vector2.Zero;
@@ -89,6 +92,7 @@ public sealed class InputState
         else if (LeftReleased) _touches.Add(new Touch(0, PointerPosition, PointerDelta, TouchPhase.Ended));
         else if (LeftHeld)
             _touches.Add(new Touch(0, PointerPosition, PointerDelta, PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        if (!TouchSupported && !LeftHeld && !LeftReleased) Pinch.Step(this, _touches);
         _touches.AddRange(ExtraTouches);
         ExtraTouches.Clear();
         _wasLeftDown = raw.LeftDown;
@@ -107,4 +111,78 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool BackPressed => S.BackPressed;
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static string TypedText => S.TypedText;
+    public static Vector2 PointerDelta => S.PointerDelta;
+    public static float Wheel => S.Wheel;
+    /// <summary>Mouse buttons: 0 left, 1 right.</summary>
+    public static bool GetMouseButton(int button) => button == 0 ? S.LeftHeld : button == 1 && S.RightHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 ? S.LeftPressed : button == 1 && S.RightPressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 ? S.LeftReleased : button == 1 && S.RightReleased;
+}
+
+/// <summary>
+/// Two fake fingers on either side of the pointer, so a desktop can pinch. A wheel turn opens a
+/// gesture at <see cref="StartSpread"/> px, and each notch then widens (up) or narrows (down) it
+/// by <see cref="SpreadPerNotch"/> px from the next frame on; the gesture ends
+/// <see cref="WheelHoldFrames"/> frames after the last notch. A right-button drag does the same,
+/// the vertical travel since the press widening the spread. The fingers are centred on the pointer
+/// (for the right drag, on where it was pressed) and lie on a horizontal line.
+/// </summary>
+public sealed class PinchStandIn
+{
+    public bool Enabled { get; set; } = true;
+    public float StartSpread { get; set; } = 200f;
+    public float SpreadPerNotch { get; set; } = 40f;
+    public float MinSpread { get; set; } = 20f;
+    public int WheelHoldFrames { get; set; } = 12;
+
+    enum Mode { None, Wheel, RightDrag }
+    Mode _mode;
+    bool _began, _ending;
+    float _spread, _pendingNotches;
+    int _idleFrames;
+    Vector2 _centre, _rightPress;
+    Vector2 _p0, _p1;
+
+    public bool Active => _mode != Mode.None;
+
+    internal void Step(InputState s, List<Touch> touches)
+    {
+        if (_ending) { _mode = Mode.None; _ending = false; }
+        if (!Enabled) { _mode = Mode.None; return; }
+
+        if (_mode == Mode.None)
+        {
+            if (s.RightPressed) { _mode = Mode.RightDrag; _rightPress = s.PointerPosition; Begin(s.PointerPosition); }
+            else if (s.Wheel != 0) { _mode = Mode.Wheel; _pendingNotches = s.Wheel; Begin(s.PointerPosition); }
+            else return;
+        }
+        else if (_mode == Mode.Wheel)
+        {
+            _centre = s.PointerPosition;
+            _spread = MathF.Max(MinSpread, _spread + _pendingNotches * SpreadPerNotch);
+            _pendingNotches = s.Wheel;
+            _idleFrames = s.Wheel != 0 ? 0 : _idleFrames + 1;
+            if (_idleFrames >= WheelHoldFrames && _pendingNotches == 0) _ending = true;
+        }
+        else
+        {
+            _spread = MathF.Max(MinSpread, StartSpread + (s.PointerPosition.Y - _rightPress.Y));
+            if (!s.RightHeld) _ending = true;
+        }
+
+        var half = new Vector2(_spread / 2, 0);
+        Vector2 q0 = _centre - half, q1 = _centre + half;
+        TouchPhase phase = _began ? TouchPhase.Began : _ending ? TouchPhase.Ended : (q0 == _p0 && q1 == _p1 ? TouchPhase.Stationary : TouchPhase.Moved);
+        touches.Add(new Touch(0, q0, _began ? Vector2.Zero : q0 - _p0, phase));
+        touches.Add(new Touch(1, q1, _began ? Vector2.Zero : q1 - _p1, phase));
+        _p0 = q0; _p1 = q1;
+        _began = false;
+    }
+
+    void Begin(Vector2 centre)
+    {
+        _centre = centre; _spread = StartSpread; _idleFrames = 0; _began = true; _ending = false;
+    }
 }
