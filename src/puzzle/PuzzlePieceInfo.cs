@@ -106,7 +106,10 @@ public sealed class PuzzlePieceInfo : Component
 
     public void SetMaterialSize(Texture2D texture, Vector2 pos, Vector2 scale)
     {
-        material = _image!.Material ??= new Material(PieceShader);
+        // The image's own piece-shader instance (reading Material would copy the default sprite shader).
+        if (_image!.SharedMaterial is not { ShaderName: PieceShader } own || own != material)
+            _image.SharedMaterial = new Material(PieceShader) { Name = "piece " + _numberPart };
+        material = _image.SharedMaterial;
         materialPos = pos; materialScale = scale;
         material.SetTexture("_FillTex", texture);
         UpdateShader();

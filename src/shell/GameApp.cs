@@ -17,6 +17,8 @@ public sealed class GameApp : IGame
         engine.Scenes.Register(2, SceneNames[2], scene => Jigsaw.Puzzle.PuzzlePlaceholder.Build(scene));
         engine.Scenes.Register(3, SceneNames[3], scene => Jigsaw.Browser.PackListPlaceholder.Build(scene));
         engine.Scenes.Register(4, SceneNames[4], scene => Jigsaw.Puzzle.MiniGamePlaceholder.Build(scene));
+        // Debug option --puzzle-test COUNT: the puzzle test scene takes the first scene's place.
+        Jigsaw.Puzzle.PuzzleTestScene.RegisterIfAsked(engine);
 
         // Before the first scene: the audio object and the ads controller (which reads the first-run date).
         engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;

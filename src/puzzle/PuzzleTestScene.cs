@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Jigsaw.Platform;
+
+namespace Jigsaw.Puzzle;
+
+/// <summary>
+/// Debug scene for `--puzzle-test COUNT [--seed N] [--puzzle-solved 1]`: a board of a generated
+/// picture, baked, its pieces spread around the picture (or left in their solved places), playable
+/// with the mouse. Not part of the game's own flow: it takes the first scene's place when asked.
+/// </summary>
+public sealed class PuzzleTestScene : Component
+{
+    public const string Option = "--puzzle-test";
+    int _count;
+    bool _solved;
+    PuzzleBoardBuilder? _board;
+
+    /// <summary>Makes the debug scene the first scene when the option is given.</summary>
+    public static void RegisterIfAsked(Engine engine)
+    {
+        var value = engine.Options.Get(Option);
+        if (value == null) return;
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 1)
+        {
+            Log.Error($"{Option} needs a piece count of 1 or more, got '{value}'");
+            return;
+        }
+        bool solved = engine.Options.Get("--puzzle-solved") is { } s && s != "0";
+        engine.Scenes.Register(0, "PuzzleTest", scene =>
+        {
+            var go = new GameObject("PuzzleTest", scene.Engine);
+            var c = go.AddComponent<PuzzleTestScene>();
+            c._count = count; c._solved = solved;
+        });
+    }
+
+    protected override void OnStart()
+    {
+        GameStateAccessHook.SetRotate(true);
+        var picture = GeneratedPicture(2048, 1536);
+        _board = PuzzleBoardBuilder.Create(Engine, picture);
+        if (_board == null) { Log.Error("puzzle test scene: no shape library"); return; }
+        if (!_board.Build(_count, out var error)) { Log.Error("puzzle test scene: " + error); return; }
+        _board.Board.OnFinishGame += () => Log.Info("puzzle test scene: finished");
+        var size = _board.Board.TargetSize;
+        var cam = _board.Camera;
+        float fit = MathF.Max(size.Y, size.X / cam.Aspect) / 2 * (_solved ? 1.05f : 1.6f);
+        cam.OrthographicSize = fit;
+        _board.Zoom.normalSize = fit;
+        _board.Zoom.maxSize = MathF.Max(1f, size.Y / 10);
+        var area = _board.PlayArea;
+        _board.Zoom.SetGameZoneSize(new Rect(area.X, area.Y, area.Width, MathF.Max(area.Height, fit * 2)));
+        StartRoutine(BakeAndSpread());
+    }
+
+    IEnumerator BakeAndSpread()
+    {
+        yield return _board!.Bake();
+        if (_solved) yield break;
+        var size = _board.Board.TargetSize;
+        foreach (var p in _board.Board.AllPieces())
+        {
+            var at = new Vector2(Engine.Random.Range(-0.2f, 1.2f) * size.X, Engine.Random.Range(-0.25f, 1.25f) * size.Y);
+            PuzzlePart.ConnectItem.MoveToPos(p.GetComponent<PuzzlePart.DragAndDrop>(), at);
+        }
+        _board.Board.OrederIndexController.MoveDownOther();
+    }
+
+    /// <summary>A picture with smooth colour, rings and a grid, so seams and misplaced windows show.</summary>
+    public static Texture2D GeneratedPicture(int w, int h)
+    {
+        var t = new Texture2D(w, h) { Name = "generated" };
+        var px = t.Pixels;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float u = x / (float)w, v = y / (float)h;
+            float dx = u - 0.5f, dy = (v - 0.5f) * h / w;
+            float ring = 0.5f + 0.5f * MathF.Sin(MathF.Sqrt(dx * dx + dy * dy) * 60);
+            bool grid = x % 128 < 3 || y % 128 < 3;
+            byte r = (byte)(40 + 200 * u * ring), g = (byte)(40 + 180 * v), b = (byte)(90 + 120 * (1 - ring));
+            px[y * w + x] = grid ? new Color32(245, 240, 230) : new Color32(r, g, b);
+        }
+        t.Apply();
+        return t;
+    }
+}
