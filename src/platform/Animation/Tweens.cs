@@ -72,13 +72,14 @@ internal sealed class TweenRunner : IObserver<int>
 
     public int Count => _tweens.Count(t => t.IsPlaying);
 
-    public Tween Add(Tween t)
+    /// <summary>Stops the running tweens of a target's property, so a new one starts from their end.</summary>
+    public void StopSame(object target, string property)
     {
         foreach (var old in _tweens.ToArray())
-            if (old.IsPlaying && ReferenceEquals(old.Target, t.Target) && old.Property == t.Property) old.Stop();
-        _tweens.Add(t);
-        return t;
+            if (old.IsPlaying && ReferenceEquals(old.Target, target) && old.Property == property) old.Stop();
     }
+
+    public Tween Add(Tween t) { _tweens.Add(t); return t; }
 
     public void OnNext(int frame)
     {
@@ -93,63 +94,58 @@ internal sealed class TweenRunner : IObserver<int>
 /// <summary>Starting tweens on transforms, rectangles, graphics and canvas groups.</summary>
 public static class Tweens
 {
-    static Tween Start(GameObject owner, object target, string property, float seconds, Ease ease, bool realTime, Action<float> apply, Action? onComplete)
+    /// <summary>Stops the old tween of the property first; <paramref name="makeApply"/> then reads the start value.</summary>
+    static Tween Start(GameObject owner, object target, string property, float seconds, Ease ease, bool realTime, Func<Action<float>> makeApply, Action? onComplete)
     {
         var e = owner.Engine;
-        var t = new Tween(target, property, seconds, ease, realTime, apply, () => !owner.IsDestroyed, onComplete, e.Time.FrameCount);
-        return TweenRunner.Of(e).Add(t);
+        var runner = TweenRunner.Of(e);
+        runner.StopSame(target, property);
+        var t = new Tween(target, property, seconds, ease, realTime, makeApply(), () => !owner.IsDestroyed, onComplete, e.Time.FrameCount);
+        return runner.Add(t);
     }
 
     /// <summary>Moves to a world position.</summary>
     public static Tween MoveTo(this Transform t, Vector3 target, float seconds, Ease ease = Ease.OutQuad, bool realTime = false, Action? onComplete = null)
     {
-        var from = t.Position;
-        return Start(t.GameObject, t, "position", seconds, ease, realTime, k => t.Position = Vector3.Lerp(from, target, k), onComplete);
+        return Start(t.GameObject, t, "position", seconds, ease, realTime, () => { var from = t.Position; return k => t.Position = Vector3.Lerp(from, target, k); }, onComplete);
     }
 
     public static Tween LocalMoveTo(this Transform t, Vector3 target, float seconds, Ease ease = Ease.OutQuad, bool realTime = false, Action? onComplete = null)
     {
-        var from = t.LocalPosition;
-        return Start(t.GameObject, t, "position", seconds, ease, realTime, k => t.LocalPosition = Vector3.Lerp(from, target, k), onComplete);
+        return Start(t.GameObject, t, "position", seconds, ease, realTime, () => { var from = t.LocalPosition; return k => t.LocalPosition = Vector3.Lerp(from, target, k); }, onComplete);
     }
 
     /// <summary>Moves a UI rectangle's anchored position.</summary>
     public static Tween MoveTo(this RectTransform rt, Vector2 target, float seconds, Ease ease = Ease.OutQuad, bool realTime = false, Action? onComplete = null)
     {
-        var from = rt.AnchoredPosition;
-        return Start(rt.GameObject, rt.Transform, "position", seconds, ease, realTime, k => rt.AnchoredPosition = Vector2.Lerp(from, target, k), onComplete);
+        return Start(rt.GameObject, rt.Transform, "position", seconds, ease, realTime, () => { var from = rt.AnchoredPosition; return k => rt.AnchoredPosition = Vector2.Lerp(from, target, k); }, onComplete);
     }
 
     public static Tween ScaleTo(this Transform t, Vector3 target, float seconds, Ease ease = Ease.OutQuad, bool realTime = false, Action? onComplete = null)
     {
-        var from = t.LocalScale;
-        return Start(t.GameObject, t, "scale", seconds, ease, realTime, k => t.LocalScale = Vector3.Lerp(from, target, k), onComplete);
+        return Start(t.GameObject, t, "scale", seconds, ease, realTime, () => { var from = t.LocalScale; return k => t.LocalScale = Vector3.Lerp(from, target, k); }, onComplete);
     }
 
     /// <summary>Turns to a local rotation in degrees (counter-clockwise), the way the numbers say (no shortest path).</summary>
     public static Tween RotateTo(this Transform t, float degrees, float seconds, Ease ease = Ease.OutQuad, bool realTime = false, Action? onComplete = null)
     {
-        float from = t.LocalRotation;
-        return Start(t.GameObject, t, "rotation", seconds, ease, realTime, k => t.LocalRotation = from + (degrees - from) * k, onComplete);
+        return Start(t.GameObject, t, "rotation", seconds, ease, realTime, () => { float from = t.LocalRotation; return k => t.LocalRotation = from + (degrees - from) * k; }, onComplete);
     }
 
     public static Tween FadeTo(this CanvasGroup g, float alpha, float seconds, Ease ease = Ease.Linear, bool realTime = false, Action? onComplete = null)
     {
-        float from = g.Alpha;
-        return Start(g.GameObject, g, "alpha", seconds, ease, realTime, k => g.Alpha = from + (alpha - from) * k, onComplete);
+        return Start(g.GameObject, g, "alpha", seconds, ease, realTime, () => { float from = g.Alpha; return k => g.Alpha = from + (alpha - from) * k; }, onComplete);
     }
 
     public static Tween FadeTo(this Graphic g, float alpha, float seconds, Ease ease = Ease.Linear, bool realTime = false, Action? onComplete = null)
     {
-        float from = g.Color.A;
-        return Start(g.GameObject, g, "alpha", seconds, ease, realTime, k => g.Color = g.Color with { A = from + (alpha - from) * k }, onComplete);
+        return Start(g.GameObject, g, "alpha", seconds, ease, realTime, () => { float from = g.Color.A; return k => g.Color = g.Color with { A = from + (alpha - from) * k }; }, onComplete);
     }
 
     /// <summary>Fades a sprite-like target through a getter and setter of its alpha (sprite views, materials).</summary>
     public static Tween FadeTo(this Component c, Func<float> get, Action<float> set, float alpha, float seconds, Ease ease = Ease.Linear, bool realTime = false, Action? onComplete = null)
     {
-        float from = get();
-        return Start(c.GameObject, c, "alpha", seconds, ease, realTime, k => set(from + (alpha - from) * k), onComplete);
+        return Start(c.GameObject, c, "alpha", seconds, ease, realTime, () => { float from = get(); return k => set(from + (alpha - from) * k); }, onComplete);
     }
 
     /// <summary>Number of running tweens of the current engine.</summary>

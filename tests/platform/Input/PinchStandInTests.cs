@@ -1,0 +1,60 @@
+using System.Numerics;
+using Jigsaw.Platform;
+
+namespace Jigsaw.Platform.Tests.Input;
+
+public class PinchStandInTests
+{
+    static float Spread(InputState s) => Vector2.Distance(s.GetTouch(0).Position, s.GetTouch(1).Position);
+    static Vector2 Mid(InputState s) => (s.GetTouch(0).Position + s.GetTouch(1).Position) / 2;
+
+    [Fact]
+    public void A_wheel_turn_opens_a_two_finger_gesture_on_the_pointer_that_widens_next_frame_and_ends_when_idle()
+    {
+        using var host = new HeadlessHost(width: 600, height: 1000);
+        var input = host.Engine.Input;
+        host.Wheel(100, 300, 1); host.RunFrame();
+        Assert.Equal(2, input.TouchCount);
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        Assert.Equal(200, Spread(input), 3);
+        Assert.Equal(new Vector2(100, 700), Mid(input)); // bottom-left origin
+
+        host.RunFrame();
+        Assert.Equal(240, Spread(input), 3);
+        Assert.Equal(TouchPhase.Moved, input.GetTouch(1).Phase);
+        host.Wheel(100, 300, -2); host.RunFrame(); host.RunFrame();
+        Assert.Equal(160, Spread(input), 3);
+
+        int frames = 0;
+        while (input.TouchCount == 2 && frames < 100) { host.RunFrame(); frames++; }
+        Assert.Equal(0, input.TouchCount);
+        Assert.InRange(frames, 10, 14);
+    }
+
+    [Fact]
+    public void A_right_drag_widens_with_upward_travel_around_the_press_point_and_ends_on_release()
+    {
+        using var host = new HeadlessHost(width: 600, height: 1000);
+        var input = host.Engine.Input;
+        host.RightDown(300, 500); host.RunFrame();
+        Assert.Equal(200, Spread(input), 3);
+        host.PointerMove(320, 450); host.RunFrame(); // 50 px up
+        Assert.Equal(250, Spread(input), 3);
+        Assert.Equal(new Vector2(300, 500), Mid(input));
+        host.RightUp(320, 450); host.RunFrame();
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        host.RunFrame();
+        Assert.Equal(0, input.TouchCount);
+    }
+
+    [Fact]
+    public void The_left_button_is_touch_zero_and_no_pinch_runs_with_it()
+    {
+        using var host = new HeadlessHost(width: 600, height: 1000);
+        var input = host.Engine.Input;
+        host.PointerDown(10, 10); host.Wheel(10, 10, 1); host.RunFrame();
+        Assert.Equal(1, input.TouchCount);
+        Assert.Equal(new Touch(0, new Vector2(10, 990), Vector2.Zero, TouchPhase.Began), input.GetTouch(0));
+        Assert.False(input.TouchSupported);
+    }
+}
