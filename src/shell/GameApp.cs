@@ -19,6 +19,8 @@ public sealed class GameApp : IGame
         engine.Scenes.Register(4, SceneNames[4], scene => Jigsaw.Puzzle.MiniGamePlaceholder.Build(scene));
         // Debug option --puzzle-test COUNT: the puzzle test scene takes the first scene's place.
         Jigsaw.Puzzle.PuzzleTestScene.RegisterIfAsked(engine);
+        // Debug option --test-scene gallery: the widget gallery takes the first scene's place.
+        WidgetGallery.RegisterIfAsked(engine);
 
         // Before the first scene: the audio object and the ads controller (which reads the first-run date).
         engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;

@@ -9,7 +9,7 @@ public enum CameraClearFlags { SolidColor, Nothing }
 /// visible height in world units; the width follows the target's aspect. Renders the screen, or
 /// <see cref="TargetTexture"/> when set (such cameras draw before the screen ones).
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IWorldCamera
 {
     static long _serials;
     internal long Serial { get; } = Interlocked.Increment(ref _serials);
@@ -60,6 +60,9 @@ public sealed class Camera : Component
     }
 
     public Vector2 ScreenToWorldPoint(Vector2 screen) => Vector2.Transform(screen, PixelToWorld);
+
+    Vector2 IWorldCamera.ScreenToWorld(Vector2 screen) => ScreenToWorldPoint(screen);
+    bool IWorldCamera.TargetsScreen => TargetTexture == null;
 
     /// <summary>World to screen pixels; z of the result is the depth in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

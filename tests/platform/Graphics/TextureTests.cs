@@ -22,7 +22,15 @@ public class TextureTests
         Assert.Null(tex);
         Assert.False(string.IsNullOrEmpty(error));
     }
+}
 
+/// <summary>The live count is process-wide, so this runs while no other test makes textures.</summary>
+[CollectionDefinition("texture-count", DisableParallelization = true)]
+public sealed class TextureCountCollection { }
+
+[Collection("texture-count")]
+public class TextureCountTests
+{
     [Fact]
     public void Released_textures_leave_the_live_count()
     {
@@ -31,6 +39,6 @@ public class TextureTests
         t.Dispose();
         t.Dispose();
         Assert.True(t.IsReleased);
-        Assert.True(Texture2D.LiveCount <= before); // other tests may release theirs meanwhile
+        Assert.Equal(before, Texture2D.LiveCount);
     }
 }
