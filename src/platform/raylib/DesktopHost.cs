@@ -40,31 +40,58 @@ public static class DesktopHost
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var audio = RaylibAudioDevice.TryOpen(out var noAudio);
+
+        // Opening the window takes most of a start-up; build the engine and the first scene meanwhile.
+        // Nothing in that work touches GL: textures upload on first draw.
+        Engine? built = null;
+        Exception? bootError = null;
+        var boot = new Thread(() =>
+        {
+            try
+            {
+                var e = new Engine(AppPaths.From(options), options, global: true);
+                built = e;
+                SynchronizationContext.SetSynchronizationContext(e.SyncContext);
+                if (audio != null) e.Services.Set<IAudioDevice>(audio);
+                else Log.Info($"sounds are silent: {noAudio}");
+                // Only an interactive window may start the browser or mail client; scripted runs just journal.
+                Jigsaw.Platform.Device.SystemOpener.Of(e).LaunchEnabled = options.Script == null && options.Frames == null;
+                e.Screen.Set(600, 1000);
+                game.Configure(e);
+                e.Boot();
+            }
+            catch (Exception ex) { bootError = ex; }
+        }) { Name = "boot" };
+        boot.Start();
+
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(600, 1000, Title);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         FitToScreen();
         int fps = 60;
         Raylib_cs.Raylib.SetTargetFPS(options.FixedStep && options.Frames != null ? 0 : fps);
+        boot.Join();
+        if (bootError != null || built == null)
+        {
+            Console.Error.WriteLine("jigsaw: the game did not start: " + bootError);
+            built?.Dispose();
+            audio?.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            return 1;
+        }
 
-        using var engine = new Engine(AppPaths.From(options), options, global: true);
+        using var engine = built;
         engine.BindToCurrentThread();
         var renderer = new RaylibRenderer(engine);
         engine.Renderer = renderer;
         engine.Services.Set<IWindowBackend>(renderer);
         engine.Services.Set<IGraphicsDevice>(renderer);
-        // Only an interactive window may start the browser or mail client; scripted runs just journal.
-        Jigsaw.Platform.Device.SystemOpener.Of(engine).LaunchEnabled = options.Script == null && options.Frames == null;
-        var audio = RaylibAudioDevice.TryOpen(out var noAudio);
-        if (audio != null) engine.Services.Set<IAudioDevice>(audio);
-        else Log.Info($"sounds are silent: {noAudio}");
         var lifecycle = new WindowLifecycle(engine);
         bool quit = false;
         engine.QuitRequested += () => quit = true;
         ScriptDriver? script = options.Script != null ? ScriptDriver.Load(options.Script) : null;
         UpdateScreen(engine);
-        game.Configure(engine);
-        engine.Boot();
 
         int frame = 0;
         var clock = Stopwatch.StartNew();
