@@ -93,6 +93,34 @@ public sealed class WindowHost : IDisposable
         });
     }
 
+    /// <summary>Like <see cref="WithEngine"/> in a window of another size; the usual size comes back after.</summary>
+    internal void WithEngine(int width, int height, Action<Engine, RaylibRenderer> body)
+    {
+        WithEngine((e, r) =>
+        {
+            try
+            {
+                Resize(width, height);
+                e.Screen.Set(width, height);
+                body(e, r);
+            }
+            finally { Resize(Width, Height); }
+        });
+    }
+
+    /// <summary>Resizes the window and waits for the size to arrive (it comes with the window events).</summary>
+    internal static void Resize(int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 200 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            Thread.Sleep(5);
+        }
+        if (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
+            throw new InvalidOperationException($"the window did not take the size {width}x{height}");
+    }
+
     public void Dispose()
     {
         _work.CompleteAdding();

@@ -119,8 +119,11 @@ public static class WidgetGallery
         burstGo.Transform.Position = new Vector3(0, -2, 0);
         var ps = burstGo.AddComponent<ParticleSystem>();
         ps.Looping = false; ps.RateOverTime = 0; ps.Duration = 1;
-        ps.StartLifetime = 1.2f; ps.StartSpeed = 4f; ps.StartSize = 0.25f; ps.GravityModifier = 0.5f;
-        ps.Shape = EmitterShape.Circle; ps.Sprite = box;
+        ps.StartLifetime = new MinMax(0.9f, 1.5f); ps.StartSpeed = new MinMax(2.5f, 5f); ps.StartSize = new MinMax(0.15f, 0.35f);
+        ps.GravityModifier = 0.5f;
+        ps.Shape = EmitterShape.Circle; ps.Sprite = Sprite.Create(Disc(32));
+        // Warm sparks that fade out, not flat white squares.
+        ps.ColorOverLifetime = new Gradient((0, new Color(1f, 0.9f, 0.35f)), (0.5f, new Color(1f, 0.55f, 0.2f)), (1, new Color(0.95f, 0.3f, 0.45f, 0)));
         ps.Bursts.Add(new ParticleBurst(0, 80));
     }
 
@@ -169,6 +172,21 @@ public static class WidgetGallery
         var l = rt.GameObject.AddComponent<Label>();
         l.Text = text; l.FontSize = size;
         return l;
+    }
+
+    /// <summary>A white disc with a soft edge on a transparent square.</summary>
+    static Texture2D Disc(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "disc" };
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(r - d, 0, 1) * 255)));
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>A 24 px white square with a dark 3 px frame, for nine-slicing.</summary>
