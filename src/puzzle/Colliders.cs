@@ -5,10 +5,10 @@ namespace Jigsaw.Puzzle;
 /// <summary>Switches all of a piece's colliders at once (off while it is mixed or dragged).</summary>
 public sealed class Colliders : Component
 {
-    public List<Component> _colliders = new();
+    public List<Collider2D> _colliders = new();
     bool _enable = true;
 
-    protected override void OnCloned(Component original) => _colliders = new List<Component>(_colliders);
+    protected override void OnCloned(Component original) => _colliders = new List<Collider2D>(_colliders);
 
     public bool Enable
     {

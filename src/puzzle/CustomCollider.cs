@@ -7,7 +7,7 @@ namespace Jigsaw.Puzzle;
 public sealed class CustomCollider : Component
 {
     public SpriteView? _spriteRender;
-    public HitArea? _collider;
+    public PolygonCollider2D? _collider;
 
     public void Ini() { }
 
@@ -15,9 +15,7 @@ public sealed class CustomCollider : Component
     public void Create(bool flipX, bool flipY)
     {
         if (_collider == null || _spriteRender?.Sprite == null) return;
-        // Keep the template outline: the baked sprite's rectangle would be a padded square.
-        _collider.Outline = null;
-        _collider.OutlineSprite = _spriteRender.Sprite;
+        _collider.SetFromSprite(_spriteRender.Sprite);
         _collider.Transform.LocalScale = new Vector3(flipX ? -1 : 1, flipY ? -1 : 1, 0);
     }
 }

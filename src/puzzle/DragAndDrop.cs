@@ -9,7 +9,7 @@ namespace PuzzlePart;
 /// static drag flags and events. The drag controller and the tray call it; the board, the group
 /// drag and the drawing order listen to its events.
 /// </summary>
-public sealed class DragAndDrop : Component
+public sealed class DragAndDrop : Component, IBeginDragReceiver, IDragReceiver, IEndDragReceiver
 {
     public const string DragZoneTag = "DragZone";
 
@@ -132,6 +132,10 @@ public sealed class DragAndDrop : Component
     }
     public void OnEventDrag() { if (!_IgnoreEventSystemHandler) OnDrag(); }
     public void OnEventEndDrag() { if (!_IgnoreEventSystemHandler) OnEndDrag(); }
+
+    void IBeginDragReceiver.OnBeginDrag(PointerEvent e) => OnEventBeginDrag(e.PressHit?.GameObject);
+    void IDragReceiver.OnDrag(PointerEvent e) => OnEventDrag();
+    void IEndDragReceiver.OnEndDrag(PointerEvent e) => OnEventEndDrag();
 
     protected override void OnDestroyed()
     {

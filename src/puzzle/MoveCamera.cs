@@ -7,7 +7,7 @@ namespace Jigsaw.Puzzle;
 /// One-finger pan of the board camera inside the play-area bounds, following the finger exactly.
 /// The board background's drag events start and end it; the drag controller and the pinch block it.
 /// </summary>
-public sealed class MoveCamera : Component
+public sealed class MoveCamera : Component, IBeginDragReceiver, IDragReceiver, IEndDragReceiver
 {
     public enum State { startDrag = 0, dragging = 1, endDrag = 2 }
 
@@ -31,6 +31,8 @@ public sealed class MoveCamera : Component
         mainCam = Camera.Main;
         zPos = mainCam?.Transform.Position.Z ?? 0;
         ZoomScene.OnChangeSize += ZoomChanged;
+        // The board background's drags come through the pointer events.
+        EventSystem.Of(Engine);
     }
 
     protected override void OnDestroyed()
@@ -87,6 +89,11 @@ public sealed class MoveCamera : Component
         bDragging = false;
         S.OnCameraState?.Invoke(this, State.endDrag);
     }
+
+    void IBeginDragReceiver.OnBeginDrag(PointerEvent e) => OnBeginDrag();
+    // The pan follows the finger in the frame update; the drag event only keeps the drag ours.
+    void IDragReceiver.OnDrag(PointerEvent e) { }
+    void IEndDragReceiver.OnEndDrag(PointerEvent e) => OnEndDrag();
 
     static Vector2 DragAndDropPointer() => PuzzlePart.DragAndDrop.PointerScreen();
 

@@ -24,7 +24,7 @@ public static class PieceTemplate
         var imageGo = new GameObject("Image", engine, go.Transform);
         var image = imageGo.AddComponent<SpriteView>();
         var colliderGo = new GameObject("Collider", engine, go.Transform) { LayerName = SingleDradAndDropController.PieceLayer };
-        var hit = colliderGo.AddComponent<HitArea>();
+        var hit = colliderGo.AddComponent<PolygonCollider2D>();
         var bodyGo = new GameObject("Body", engine, go.Transform);
         var sidesGo = new GameObject("Sides", engine, go.Transform);
 

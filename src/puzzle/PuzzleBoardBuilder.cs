@@ -22,6 +22,9 @@ public sealed class PuzzleBoardBuilder
     public required BlockZonesController Zones { get; init; }
     public required GameSceneController Scene { get; init; }
 
+    // Behind every piece (larger depth is farther from the camera) and far wider than any play area.
+    const float BackgroundDepth = 50, BackgroundExtent = 1e5f;
+
     /// <summary>Builds the board's objects; null (reason logged) when the shape library is missing.</summary>
     public static PuzzleBoardBuilder? Create(Engine engine, Texture2D picture, Texture2D? second = null, bool input = true)
     {
@@ -77,8 +80,10 @@ public sealed class PuzzleBoardBuilder
         DragAndDrop.OnBeginDragObj += ConnectItem.OnBeginDragObj;
         DragAndDrop.OnEndDragObj += ConnectItem.OnEndDragObj;
         root.AddComponent<Unsubscriber>();
-        if (input) root.AddComponent<DesktopPinch>();
-        if (input) root.AddComponent<BackgroundPan>().Ini(drag, pan);
+        // The board background: a press that hits no piece lands here, and its drag pans the camera.
+        var bg = new GameObject("Background", engine, root.Transform);
+        bg.Transform.Position = new Vector3(size.X / 2, size.Y / 2, BackgroundDepth);
+        bg.AddComponent<BoxCollider2D>().Size = new Vector2(BackgroundExtent, BackgroundExtent);
 
         board.ini(picture, second, 0);
         return new PuzzleBoardBuilder

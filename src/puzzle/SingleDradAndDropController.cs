@@ -14,6 +14,7 @@ public sealed class SingleDradAndDropController : Component
     public enum StateDrag { free = 0, partPress = 1, partMove = 2, Bg = 3 }
 
     public const string PieceLayer = "PiceCollider", DragLayer = "DragCollider", BlockLayer = "BlockRay";
+    const float RayLength = 650;
     public float radiusDragDot = 0.15f;
     public DragAndDrop? _moveObj;
     public StateDrag _state = StateDrag.free;
@@ -69,12 +70,12 @@ public sealed class SingleDradAndDropController : Component
         var w = PointerWorld();
         int mask = Layers.Mask(PieceLayer, DragLayer, BlockLayer);
         int block = Layers.NameToLayer(BlockLayer), drag = Layers.NameToLayer(DragLayer);
-        var hits = HitArea.RayAll(w, mask);
+        var hits = Physics2D.RaycastAll(w, Vector2.Zero, RayLength, mask).Select(h => h.Collider).ToArray();
         DragAndDrop? picked = null;
         foreach (var h in hits)
         {
-            if (h.GameObject.Layer == block) return false;
-            if (h.GameObject.Layer == drag) { picked = h.GetComponentInParent<DragAndDrop>(); break; }
+            if (h.Layer == block) return false;
+            if (h.Layer == drag) { picked = h.GetComponentInParent<DragAndDrop>(); break; }
         }
         if (picked == null)
         {
@@ -82,8 +83,8 @@ public sealed class SingleDradAndDropController : Component
             if (top >= 0) picked = hits[top].GetComponentInParent<DragAndDrop>();
             else
             {
-                var near = HitArea.OverlapCircleAll(w, radiusDragDot, Layers.Mask(PieceLayer));
-                if (near.Count > 0)
+                var near = Physics2D.OverlapCircleAll(w, radiusDragDot, Layers.Mask(PieceLayer));
+                if (near.Length > 0)
                 {
                     int t = GetTopHit(near, PieceLayer);
                     if (t < 0) return false;
@@ -105,12 +106,12 @@ public sealed class SingleDradAndDropController : Component
     }
 
     /// <summary>Index of the piece collider with the highest drawing order; −1 when none.</summary>
-    public static int GetTopHit(IReadOnlyList<HitArea> hits, string layer)
+    public static int GetTopHit(IReadOnlyList<Collider2D> hits, string layer)
     {
         int li = Layers.NameToLayer(layer), best = -1, bestOrder = -1;
         for (int i = 0; i < hits.Count; i++)
         {
-            if (hits[i].GameObject.Layer != li) continue;
+            if (hits[i].Layer != li) continue;
             var oi = hits[i].Transform.Parent?.GameObject.GetComponent<OrderIndex>();
             if (oi == null) continue;
             if (oi._sortingOrder > bestOrder) { best = i; bestOrder = oi._sortingOrder; }

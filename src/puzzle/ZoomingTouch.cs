@@ -38,8 +38,8 @@ public sealed class ZoomingTouch : Component
 
     bool TouchAllowed(Vector2 screen)
     {
-        if (Camera.Main is not { } cam) return true;
-        var hit = HitArea.RayAll(cam.ScreenToWorldPoint(screen), -1).FirstOrDefault();
+        if (Camera.Main is not { } cam || EventSystem.Of(Engine).IsOverUI(screen)) return true;
+        var hit = Physics2D.Raycast(cam.ScreenToWorldPoint(screen), Vector2.Zero, 0)?.Collider;
         if (hit == null || string.IsNullOrEmpty(hit.GameObject.Tag) || hit.GameObject.Tag == "Untagged") return true;
         return targetObjZoom.Contains(hit.GameObject.Tag);
     }

@@ -163,6 +163,43 @@ public class InputTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, true)]    // wheel up zooms in
+    [InlineData(-1f, false)]  // wheel down zooms out
+    public void Wheel_pinch_zooms_about_the_pointer(float notch, bool zoomIn)
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 24);
+        t.B.Zoom.SetGameZoneSize(new Rect(-50, -50, 100, 100));
+        t.B.Pan.ini(-50, 50, 50, -50);
+        var cam = t.B.Camera;
+        float size0 = cam.OrthographicSize;
+        var screen = new Vector2(150, 300); // host pixels, top-left origin
+        Vector2 WorldUnderPointer() => cam.ScreenToWorldPoint(new Vector2(screen.X, host.Engine.Screen.Height - screen.Y));
+        var before = WorldUnderPointer();
+        for (int i = 0; i < 3; i++) { host.Wheel(screen.X, screen.Y, notch); host.RunFrame(); host.RunFrame(); }
+        host.RunFrames(30); // the gesture ends after a few idle frames
+        Assert.Equal(zoomIn, cam.OrthographicSize < size0);
+        Assert.NotEqual(size0, cam.OrthographicSize, 2);
+        Assert.Equal(before, WorldUnderPointer(), new V2(0.02f * size0));
+        Assert.False(DragAndDrop.blockDrag || MoveCamera._isBlockMove);
+    }
+
+    [Fact]
+    public void Right_drag_pinch_zooms_in_when_dragged_up()
+    {
+        using var host = new HeadlessHost();
+        var t = TestBoard.Make(host, 24);
+        t.B.Zoom.SetGameZoneSize(new Rect(-50, -50, 100, 100));
+        t.B.Pan.ini(-50, 50, 50, -50);
+        float size0 = t.B.Camera.OrthographicSize;
+        host.RightDown(300, 500); host.RunFrame();
+        for (int i = 1; i <= 8; i++) { host.PointerMove(300, 500 - i * 20); host.RunFrame(); }
+        host.RightUp(300, 340); host.RunFrames(3);
+        Assert.True(t.B.Camera.OrthographicSize < size0 * 0.8f);
+        Assert.False(DragAndDrop.blockDrag || Rotate.BlockRotateAll || MoveCamera._isBlockMove);
+    }
+
     [Fact]
     public void Leaving_the_scene_mid_drag_or_mid_pinch_leaves_no_block_set()
     {
