@@ -57,6 +57,10 @@ public static class DesktopHost
                 else Log.Info($"sounds are silent: {noAudio}");
                 // Only an interactive window may start the browser or mail client; scripted runs just journal.
                 Jigsaw.Platform.Device.SystemOpener.Of(e).LaunchEnabled = options.Script == null && options.Frames == null;
+                // The gallery's picker and the settings page are in-game dialogs on the desktop.
+                var gallery = Jigsaw.Platform.Device.Gallery.Of(e);
+                gallery.Picker = new Jigsaw.Platform.Device.GalleryImagePicker(e);
+                gallery.SettingsDialog = new Jigsaw.Platform.Device.GallerySettingsDialog(e);
                 e.Screen.Set(600, 1000);
                 game.Configure(e);
                 e.Boot();
