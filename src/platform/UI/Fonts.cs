@@ -52,15 +52,37 @@ public sealed class Font
         }
     }
 
-    /// <summary>A face by family name through fontconfig's best match.</summary>
+    /// <summary>A face by family name through fontconfig's best match; a missing family is logged with its stand-in.</summary>
     public static Font FindSystem(string family, bool bold = false)
     {
+        if (!TryFindSystem(family, out var font, out var error, bold)) Log.Warning(error);
+        return font;
+    }
+
+    /// <summary>
+    /// False with a reason when the family is not installed; the font is then the closest face that
+    /// is (fontconfig always offers one), or box glyphs when there is none at all.
+    /// </summary>
+    public static bool TryFindSystem(string family, out Font font, out string error, bool bold = false)
+    {
         string? path = FcMatch(family + (bold ? ":bold" : ""));
-        if (path != null && TryLoad(path, out var f, out _)) return f!;
-        var face = SKFontManager.Default.MatchFamily(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal);
-        if (face != null && face.GlyphCount > 0) return new Font(face.FamilyName, face);
-        Log.Warning($"font '{family}' not found; texts draw as boxes");
-        return new Font("fallback", null);
+        if (path != null && TryLoad(path, out var f, out _)) font = f!;
+        else if (SKFontManager.Default.MatchFamily(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal) is { GlyphCount: > 0 } face)
+            font = new Font(face.FamilyName, face);
+        else
+        {
+            font = new Font("fallback", null);
+            error = $"font '{family}' not found and no other face is installed; texts draw as boxes";
+            return false;
+        }
+        // fontconfig answers every name with something: a different family means the asked one is missing.
+        if (!string.Equals(font.Name, family, StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"font '{family}' not found; drawing with '{font.Name}'";
+            return false;
+        }
+        error = "";
+        return true;
     }
 
     /// <summary>Loads a TrueType file; false with a reason when it is missing or not a font.</summary>

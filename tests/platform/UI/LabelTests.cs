@@ -24,6 +24,36 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_family_that_cannot_be_found_is_reported_and_texts_draw_with_the_closest_installed_face()
+    {
+        Assert.False(Font.TryFindSystem("No Such Family Qq", out var font, out var error));
+        Assert.Contains("'No Such Family Qq' not found", error);
+        Assert.False(font.IsFallback);
+        Assert.True(font.AtlasFor(40).Get('A') is { Width: > 0 });
+        Assert.True(Font.TryFindSystem("DejaVu Sans", out _, out error), error);
+    }
+
+    [Fact]
+    public void A_character_that_no_installed_face_has_draws_as_a_hollow_box()
+    {
+        const int missing = 0x10FFFD; // private use: no face draws it
+        var glyph = Font.Default.AtlasFor(40).Get(missing);
+        Assert.NotNull(glyph);
+        var g = glyph!.Value;
+        int x0 = (int)MathF.Round(g.UvMin.X * g.Texture.Width), y0 = (int)MathF.Round(g.UvMin.Y * g.Texture.Height);
+        int w = (int)g.Width, h = (int)g.Height;
+        Assert.True(w >= 10 && h >= 10);
+        Assert.Equal(255, g.Texture.GetPixel(x0, y0 + h / 2).A);          // left edge
+        Assert.Equal(255, g.Texture.GetPixel(x0 + w / 2, y0 + h - 1).A);  // top edge
+        Assert.Equal(0, g.Texture.GetPixel(x0 + w / 2, y0 + h / 2).A);    // hollow inside
+
+        using var host = UiKit.Host();
+        var label = Make(host, "a" + char.ConvertFromUtf32(missing) + "b", 600);
+        Assert.Equal(3, label.CharacterRects.Count);
+        Assert.True(label.CharacterRects[1].Rect.Width > 0);
+    }
+
+    [Fact]
     public void A_wrapped_text_gives_one_rectangle_per_visible_character_line_by_line()
     {
         using var host = UiKit.Host();

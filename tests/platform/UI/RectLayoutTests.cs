@@ -25,6 +25,25 @@ public class RectLayoutTests
         Assert.Equal(maxX, c.TopRight.X, 2); Assert.Equal(maxY, c.TopRight.Y, 2);
     }
 
+    [Theory]
+    // screen, match (0 width, 1 height) -> pixels per reference unit, and the canvas size in units
+    [InlineData(540, 960, 1f, 0.5f)]
+    [InlineData(1920, 960, 1f, 0.5f)]     // landscape, height matched: wide canvas
+    [InlineData(1920, 960, 0f, 1.7778f)]  // width matched
+    [InlineData(540, 1920, 0.5f, 0.7071f)] // halfway blends the two in log space
+    public void The_canvas_scales_the_reference_resolution_to_the_screen(int w, int h, float match, float scale)
+    {
+        using var host = new HeadlessHost(width: w, height: h);
+        var canvas = UiKit.Canvas(host);
+        canvas.MatchWidthOrHeight = match;
+        host.RunFrame();
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(new Vector2(w, h) / scale, canvas.RectTransform.Size, new Vector2Comparer(0.5f));
+        var corner = UiKit.Rect(canvas, "corner", new Vector2(100, 100), Vector2.Zero, Vector2.One, Vector2.One);
+        Assert.Equal(new Vector2(w, h), corner.WorldCorners.TopRight, new Vector2Comparer(0.01f));
+        Assert.Equal(100 * scale, corner.WorldRect.Width, 2);
+    }
+
     [Fact]
     public void A_stretched_child_follows_a_resize_and_reports_its_new_size()
     {
