@@ -41,12 +41,19 @@ public sealed class CreateMeshes : Component
         _normalMapMaterial ??= new Material(PuzzlePieceInfo.LitShader) { Name = "piece lit" };
     }
 
-    protected override void OnDestroyed() => ReleaseAtlases();
+    readonly List<Texture2D> _earlier = new();
 
-    void ReleaseAtlases()
+    protected override void OnDestroyed()
     {
+        ReleaseEarlier();
         _texture?.Dispose(); _normalMap?.Dispose(); _secondTexture?.Dispose();
         _texture = _normalMap = _secondTexture = null;
+    }
+
+    void ReleaseEarlier()
+    {
+        foreach (var t in _earlier) t.Dispose();
+        _earlier.Clear();
     }
 
     /// <summary>Pixel grid of the layout: b = ceil(sqrt(n)) images per column.</summary>
@@ -88,8 +95,9 @@ public sealed class CreateMeshes : Component
         bool cpu = Headless(Engine);
         var previous = RenderTexture.Active;
 
-        // The atlases of an earlier bake go now; the pieces switch to the new ones below.
-        ReleaseAtlases();
+        // The atlases of an earlier bake go once the new ones are in place: until then its pieces may still be drawn.
+        _earlier.AddRange(new[] { _texture, _normalMap, _secondTexture }.OfType<Texture2D>());
+        _texture = _normalMap = _secondTexture = null;
 
         cam.Enabled = true;
         yield return Wait.EndOfFrame;
@@ -138,6 +146,7 @@ public sealed class CreateMeshes : Component
         }
         _normalMap.Apply();
         _normalMapMaterial!.SetTexture("_BumpMap", _normalMap);
+        ReleaseEarlier();
         LastBakeFrames = Engine.Time.FrameCount - startFrame + 1;
     }
 

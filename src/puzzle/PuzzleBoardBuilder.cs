@@ -15,6 +15,8 @@ public sealed class PuzzleBoardBuilder
     public required PuzzleController Board { get; init; }
     public required CreateMeshes Baker { get; init; }
     public required SingleDradAndDropController Drag { get; init; }
+    public required GameScene.MixPieceAnim MixAnim { get; init; }
+    public required BlockPane Blocker { get; init; }
     public required MoveCamera Pan { get; init; }
     public required ZoomScene Zoom { get; init; }
     public required ZoomingTouch Pinch { get; init; }
@@ -55,6 +57,13 @@ public sealed class PuzzleBoardBuilder
         board.SetSizeSprites(lib.PartWidth, lib.PartMaxWidth);
         var baker = root.AddComponent<CreateMeshes>();
         board._createMeshes = baker;
+        var blockerGo = new GameObject("BlockPane", engine, root.Transform);
+        var blocker = root.AddComponent<BlockPane>();
+        blocker._blockPane = blockerGo;
+        blockerGo.SetActive(false);
+        var mix = root.AddComponent<GameScene.MixPieceAnim>();
+        mix._blockPane = blocker;
+        board._mixAnim = mix;
 
         var progress = root.AddComponent<MonitoringProgress>();
         var sort = root.AddComponent<EnableSortOrder>();
@@ -88,7 +97,7 @@ public sealed class PuzzleBoardBuilder
         board.ini(picture, second, 0);
         return new PuzzleBoardBuilder
         {
-            Camera = cam, Board = board, Baker = baker, Drag = drag, Pan = pan, Zoom = zoom, Pinch = pinch,
+            Camera = cam, Board = board, Baker = baker, Drag = drag, MixAnim = mix, Blocker = blocker, Pan = pan, Zoom = zoom, Pinch = pinch,
             Progress = progress, Zones = zones, Scene = sceneCtl,
         };
     }
@@ -118,17 +127,20 @@ public sealed class PuzzleBoardBuilder
         return true;
     }
 
-    /// <summary>The bake routine of all piece images, as the board's bake request sizes it.</summary>
+    /// <summary>The board's bake as one routine, for callers that wait on it.</summary>
     public System.Collections.IEnumerator Bake()
     {
-        var images = Board.AllPieces().Select(p => p.Image).ToList();
-        float maxX = 0, maxY = 0;
-        foreach (var p in Board.AllPieces())
-        {
-            maxX = MathF.Max(maxX, p.ScaleHole.X * p.SizeHoleSprite.X);
-            maxY = MathF.Max(maxY, p.ScaleHole.Y * p.SizeHoleSprite.Y);
-        }
-        return Baker.CreateParts(images, new Vector2(MathF.Ceiling(maxX + 2), MathF.Ceiling(maxY + 2)), Board._secondImage);
+        bool done = false;
+        Board.ReplaceToOneTexture(() => done = true);
+        while (!done) yield return null;
+    }
+
+    /// <summary>The board's mix as one routine.</summary>
+    public System.Collections.IEnumerator Mix()
+    {
+        bool done = false;
+        Board.MixDelay(() => done = true);
+        while (!done) yield return null;
     }
 
     // Ends the scene-wide group-drag subscriptions with the scene.

@@ -1,5 +1,9 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using GameScene;
 using Jigsaw.Platform;
+using Jigsaw.Services;
 using PuzzlePart;
 
 namespace Jigsaw.Puzzle;
@@ -22,6 +26,19 @@ public sealed partial class PuzzleController : Component
     public Template? _puzzlePieceInfo;
     public Transform? _partsContent;
     public CreateMeshes? _createMeshes;
+    MixPieceAnim? _mixAnimation;
+
+    /// <summary>The mixing animation; the board follows its start and end events.</summary>
+    public MixPieceAnim? _mixAnim
+    {
+        get => _mixAnimation;
+        set
+        {
+            if (_mixAnimation != null) { _mixAnimation.OnStartMix -= MixStarted; _mixAnimation.OnEndMix -= MixEnded; }
+            _mixAnimation = value;
+            if (value != null) { value.OnStartMix += MixStarted; value.OnEndMix += MixEnded; }
+        }
+    }
 
     public Texture2D? _mainTexture, _secondImage;
     public SwapTextures? _swapTextures;
@@ -74,6 +91,13 @@ public sealed partial class PuzzleController : Component
             _swapTextures = new SwapTextures(_secSwapImagesMode);
             SwapTextures.OnNeedChange += SwapChanged;
         }
+        SetSceneKey("Scene");
+    }
+
+    void SetSceneKey(string key)
+    {
+        if (FirebaseIni.Isini)
+            FirebaseIni.SetCustomKey(key, "GameScene" + Engine.Time.RealTime.ToString("0.##", CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroyed()
@@ -85,6 +109,8 @@ public sealed partial class PuzzleController : Component
         SwapTextures.OnNeedChange -= SwapChanged;
         _swapTextures?.Stop();
         _swapTextures = null;
+        _mixAnim = null;
+        SetSceneKey("SceneClose");
     }
 
     void SwapChanged(bool main)
@@ -186,6 +212,61 @@ public sealed partial class PuzzleController : Component
             }
             return _mainTexture == null ? Vector2.Zero : new Vector2(_mainTexture.Width, _mainTexture.Height) / 100f;
         }
+    }
+
+    /// <summary>Bakes every piece image into one atlas; the callback follows the end of the bake.</summary>
+    public void ReplaceToOneTexture(Action? callback)
+    {
+        var images = AllPieces().Select(p => p.Image).ToList();
+        float maxX = 0, maxY = 0;
+        foreach (var p in AllPieces())
+        {
+            maxX = MathF.Max(maxX, p.ScaleHole.X * p.SizeHoleSprite.X);
+            maxY = MathF.Max(maxY, p.ScaleHole.Y * p.SizeHoleSprite.Y);
+        }
+        var slot = new Vector2(MathF.Ceiling(maxX + 2), MathF.Ceiling(maxY + 2));
+        // Run by the board, so the callback never comes once the board is gone.
+        StartRoutine(Then(_createMeshes!.CreateParts(images, slot, _secondImage), callback));
+    }
+
+    /// <summary>Mixes a fresh board (into the tray when it is in use); the callback follows the end of the mix.</summary>
+    public void MixDelay(Action? callback)
+    {
+        var pieces = AllPieces().ToList();
+        bool rotate = GameStateAccess.CanRotate;
+        var mix = PiecePaneController.InUse
+            ? _mixAnim!.MixPane(pieces, delayBeforeMix, rotate, PiecePaneController.Viewport)
+            : _mixAnim!.MixItems(TargetSize, pieces, delayBeforeMix, rotate);
+        StartRoutine(Then(mix, callback));
+    }
+
+    static IEnumerator Then(IEnumerator routine, Action? callback)
+    {
+        yield return routine;
+        callback?.Invoke();
+    }
+
+    /// <summary>Brings every piece to its solved place at its default rotation; ends when the move ends.</summary>
+    public IEnumerator MovePuzzleToStartPosition()
+    {
+        var pieces = AllPieces().ToList();
+        var targets = new Vector2[pieces.Count];
+        for (int i = 0; i < Rows; i++)
+        for (int j = 0; j < Columns; j++)
+            targets[j + i * Columns] = SolvedPosition(i, j);
+        RotateToStartPos();
+        if (PiecePaneController.InUse && PiecePaneController.HoldsPieces)
+            yield return _mixAnim!.MoveFromPane(pieces, targets, 1, PiecePaneController.Viewport);
+        else
+            yield return _mixAnim!.Move(pieces, targets, null, MixPieceAnim.MixMoveSeconds);
+    }
+
+    void MixStarted() => DisableColliders(true);
+
+    void MixEnded()
+    {
+        // With the tray in use the tray decides which colliders come back.
+        if (!PiecePaneController.InUse) DisableColliders(false);
     }
 
     /// <summary>Turns every piece to its default rotation and returns those rotations.</summary>

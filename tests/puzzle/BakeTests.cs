@@ -78,9 +78,12 @@ public class BakeTests
                     $"piece {p.NumberPart} turned {p.setRotateon} flips {p._state.flipX}/{p._state.flipY}: {got} vs {want}");
             }
         }
-        // A second bake releases the first bake's atlases.
+        // A bake of a rebuilt board releases the first bake's atlases once the new pieces show the new ones.
+        Assert.True(t.B.Build(24, out _));
         t.Bake();
         Assert.True(atlas.IsReleased);
+        Assert.False(t.B.Baker._texture!.IsReleased);
+        Assert.All(t.Board.AllPieces(), p => Assert.Same(t.B.Baker._texture, p.Image.Sprite!.Texture));
     }
 
     [Fact]
