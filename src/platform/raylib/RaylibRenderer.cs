@@ -122,7 +122,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
                 {
                     var r = pass.List.Clips[clip];
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                    // Cover every pixel the rectangle touches: round the edges, not the size.
+                    int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+                    Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y0));
                 }
             }
             uint tex = TextureId(b.Texture);
