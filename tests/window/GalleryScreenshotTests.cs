@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Raylib;
@@ -110,6 +111,36 @@ public class GalleryScreenshotTests
             foreach (var name in new[] { "Button", "Input", "Toggle", "Slider" })
                 Assert.Equal(Pixels(bare, ScreenRect(e, name)), Pixels(shot, ScreenRect(e, name)));
         });
+    }
+
+    [Fact]
+    public async Task The_program_opens_the_gallery_by_its_debug_option_and_writes_its_screenshot()
+    {
+        Assert.NotNull(_host); // brings up the display for the child
+        string dir = Directory.CreateTempSubdirectory("jigsaw-gallery-").FullName;
+        string shot = Path.Combine(dir, "g.png"), dump = Path.Combine(dir, "tree.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "jigsaw.dll"), "--test-scene", "gallery", "--frames", "20",
+                                  "--fixed-step", "--screenshot", shot, "--dump", dump, "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        // Only a guard against a hung child; nothing is timed.
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(guard.Token); }
+        catch (OperationCanceledException) { p.Kill(true); throw new TimeoutException("the program did not quit"); }
+        await output;
+        Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + await err);
+
+        string tree = File.ReadAllText(dump);
+        Assert.Contains("\"GalleryCanvas\"", tree);
+        Assert.Contains("Item 50", tree);
+        using var tex = Texture2D.Decode(File.ReadAllBytes(shot));
+        var colours = new HashSet<Color32>();
+        for (int y = 0; y < tex.Height; y += 5)
+            for (int x = 0; x < tex.Width; x += 5) colours.Add(tex.GetPixel(x, y));
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours");
     }
 
     [Theory]
