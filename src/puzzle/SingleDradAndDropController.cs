@@ -26,6 +26,7 @@ public sealed class SingleDradAndDropController : Component
 
     public StateDrag State => _state;
     public void Active(bool on) => _active = on;
+    public bool IsActive => _active;
     public void SetradiusDrag(float r) => radiusDragDot = r;
 
     static Vector2 PointerWorld()
