@@ -16,7 +16,7 @@ public sealed class PackListPlaceholder : Component
         root.AddComponent<Jigsaw.Content.CheckPuzzleUpdateFromServer>();
         root.AddComponent<WindowsStore>();
         root.AddComponent<PackListPlaceholder>();
-        PlaceholderView.Build(root, "PackScene", "Packs", showExit: true);
+        PlaceholderView.Build(root, "PackScene", "Others/titlePacks", () => root.GetComponent<PackListPlaceholder>()?.GoToDiffMenu());
     }
 
     YesNoWindow? _exit;

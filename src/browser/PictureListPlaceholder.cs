@@ -16,7 +16,7 @@ public sealed class PictureListPlaceholder : Component
         var root = new GameObject("MainMenuScene", scene.Engine);
         root.AddComponent<WindowsStore>();
         root.AddComponent<PictureListPlaceholder>();
-        PlaceholderView.Build(root, "MainMenuScene", "Pictures", showExit: false);
+        PlaceholderView.Build(root, "MainMenuScene", "Others/titlePictures", null);
     }
 
     protected override void OnStart() => StartRoutine(Ready());

@@ -16,7 +16,7 @@ public sealed class PuzzlePlaceholder : Component
         var root = new GameObject("GameScene", scene.Engine);
         root.AddComponent<WindowsStore>();
         root.AddComponent<PuzzlePlaceholder>();
-        PlaceholderView.Build(root, "GameScene", "Puzzle", showExit: false);
+        PlaceholderView.Build(root, "GameScene", "Others/titlePuzzle", null);
     }
 
     protected override void OnStart() => StartRoutine(Ready());
@@ -51,6 +51,6 @@ public sealed class MiniGamePlaceholder : Component
     {
         var root = new GameObject("MiniGame", scene.Engine);
         root.AddComponent<MiniGamePlaceholder>();
-        PlaceholderView.Build(root, "MiniGame", "Mini game", showExit: false);
+        PlaceholderView.Build(root, "MiniGame", "Others/titleMiniGame", null);
     }
 }

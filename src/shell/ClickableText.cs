@@ -9,8 +9,10 @@ namespace Jigsaw.Shell;
 /// <see cref="TextLink"/>. The pressed character is the glyph quad nearest the press among those
 /// whose column holds it and whose band (half a glyph above and below) holds it.
 /// </summary>
-public sealed partial class ClickableText : Component
+public sealed partial class ClickableText : Component, IPointerDownReceiver
 {
+    public Label? _text;
+    public Canvas? _canvasScale;
     public string _notRichtext = "";
     public float deltaSize = 1;
 
@@ -65,6 +67,39 @@ public sealed partial class ClickableText : Component
         for (; i < text.Length && i <= number; i++)
             if (char.IsWhiteSpace(text[i]) || char.IsControl(text[i]) || char.IsSeparator(text[i])) number++;
         return number;
+    }
+
+    protected override void OnStart()
+    {
+        _text ??= GetComponent<Label>();
+        _canvasScale ??= GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        if (_text != null) Prepare(_text.Text, Engine.Screen.Height, _canvasScale?.ReferenceResolution.Y ?? 0);
+    }
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (_text == null) return;
+        // The cells are in the label's local units, where the pressed point is taken too: no
+        // screen-to-reference scaling is left to undo, so the quads are compared undivided.
+        var local = _text.RectTransform.WorldToLocal(e.Position);
+        int n = FindCharacter(local, Quads(_text.CharacterRects), 1);
+        if (n < 0) return;
+        ClickText?.Invoke(ToTextIndex(_notRichtext, n));
+    }
+
+    /// <summary>Four corners per visible character: top-left, top-right, bottom-right, bottom-left.</summary>
+    public static List<Vector2> Quads(IReadOnlyList<CharRect> cells)
+    {
+        var list = new List<Vector2>(cells.Count * 4);
+        foreach (var c in cells)
+        {
+            var r = c.Rect;
+            list.Add(new Vector2(r.X, r.YMax));
+            list.Add(new Vector2(r.XMax, r.YMax));
+            list.Add(new Vector2(r.XMax, r.Y));
+            list.Add(new Vector2(r.X, r.Y));
+        }
+        return list;
     }
 
     /// <summary>A press at a point in the text's local space, with the glyph quads of the text.</summary>

@@ -11,7 +11,7 @@ namespace Jigsaw.Shell;
 public sealed class LoadPane : Component
 {
     public GameObject? _canvas;
-    public CurtainAnimator? _anim;
+    public Animator? _anim;
     public EndAnimationListerner? _endAnim;
     public bool _autoHide;
 
@@ -40,11 +40,22 @@ public sealed class LoadPane : Component
 
     public bool IsClosed => _closed;
 
+    /// <summary>How far the curtain covers the screen: 0 open, 1 closed over it.</summary>
+    public float Cover
+    {
+        get
+        {
+            if (_anim == null) return 0;
+            float t = Math.Clamp(_anim.NormalizedTime, 0, 1);
+            return _anim.CurrentStateName switch { "show" => t, "hide" => 1 - t, _ => 0 };
+        }
+    }
+
     protected override void OnCreate()
     {
         S.Alive.Add(this);
         _endAnim ??= GetComponent<EndAnimationListerner>();
-        _anim ??= GetComponent<CurtainAnimator>();
+        _anim ??= GetComponent<Animator>();
         _endAnim?.addEvent(new EndAnimationListerner.animationListerner("start", _ => S.EndAnim?.Invoke(), EndAnimationListerner.eventsType.always));
     }
 
@@ -90,6 +101,8 @@ public sealed class LoadPane : Component
         else _closed = false;
         if (endAnim != null)
             _endAnim?.addEvent(new EndAnimationListerner.animationListerner(val ? "start" : "finish", endAnim, EndAnimationListerner.eventsType.oneShot));
+        // The newer request replaces an opposite one the animator has not taken yet.
+        _anim?.ResetTrigger(val ? "show" : "hide");
         _anim?.SetTrigger(val ? "hide" : "show");
     }
 

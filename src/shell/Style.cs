@@ -8,19 +8,19 @@ namespace Jigsaw.Shell;
 /// </summary>
 public sealed class Style
 {
-    public Color32 Backdrop = Color32.FromHex("#F4EFE6");
-    public Color32 Panel = Color32.FromHex("#FFFDF8");
-    public Color32 Shadow = Color32.FromHex("#2B22183D");
-    public Color32 Overlay = Color32.FromHex("#1E1A2E8C");
-    public Color32 Text = Color32.FromHex("#3B3552");
-    public Color32 SubText = Color32.FromHex("#7A7390");
-    public Color32 Accent = Color32.FromHex("#5B8DEF");
-    public Color32 Positive = Color32.FromHex("#6BAF3A");
-    public Color32 Negative = Color32.FromHex("#E0614F");
-    public Color32 ButtonText = Color32.FromHex("#FFFFFF");
-    public Color32 Curtain = Color32.FromHex("#4C6EDB");
-    public Color32 CurtainPattern = Color32.FromHex("#6F8BE6");
-    public Color32 Toast = Color32.FromHex("#3B3552E6");
+    public Color Backdrop = Color.FromHex("#F4EFE6");
+    public Color Panel = Color.FromHex("#FFFDF8");
+    public Color Shadow = Color.FromHex("#2B22183D");
+    public Color Overlay = Color.FromHex("#1E1A2E8C");
+    public Color Text = Color.FromHex("#3B3552");
+    public Color SubText = Color.FromHex("#7A7390");
+    public Color Accent = Color.FromHex("#5B8DEF");
+    public Color Positive = Color.FromHex("#6BAF3A");
+    public Color Negative = Color.FromHex("#E0614F");
+    public Color ButtonText = Color.FromHex("#FFFFFF");
+    public Color Curtain = Color.FromHex("#4C6EDB");
+    public Color CurtainPattern = Color.FromHex("#6F8BE6");
+    public Color Toast = Color.FromHex("#3B3552E6");
 
     sealed class Holder { public Style? Current; }
 
@@ -50,9 +50,9 @@ public sealed class Style
         return s;
     }
 
-    static void Pick(ColorStore colors, string key, ref Color32 slot)
+    static void Pick(ColorStore colors, string key, ref Color slot)
     {
         var c = colors.GetColor(key);
-        if (c.A > 0) slot = (Color32)c;
+        if (c.A > 0) slot = c;
     }
 }

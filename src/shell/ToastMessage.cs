@@ -17,6 +17,9 @@ public sealed class ToastMessage : Component
     public float _maxWidth = 420;
     public float _minWidht = 120;
     public float _showDecDef;
+    public Label? _message;
+    public RectTransform? _messageRect;
+    public CanvasGroup? _layout;
     public float _offsetX;
     public float _offsetY;
 
@@ -26,8 +29,40 @@ public sealed class ToastMessage : Component
     /// <summary>The text's preferred size when laid out within a width (unlimited: float.PositiveInfinity).</summary>
     public Func<string, float, Vector2> Measure = DefaultMeasure;
 
+    protected override void OnCreate()
+    {
+        if (_message == null) return;
+        Measure = MeasureLabel;
+        if (_messageRect != null) FrameSize = _messageRect.Size;
+        TextRectWidth = _message.RectTransform.Size.X;
+    }
+
+    /// <summary>The real text's size: its width on one line, or its height wrapped at a width.</summary>
+    Vector2 MeasureLabel(string text, float width)
+    {
+        var label = _message!;
+        string shown = label.Text;
+        var size = label.RectTransform.Size;
+        bool wrap = label.Wrap;
+        label.Text = text;
+        float w = label.PreferredWidth;
+        float h;
+        if (float.IsPositiveInfinity(width)) { label.Wrap = false; h = label.PreferredHeight; }
+        else { label.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width); h = label.PreferredHeight; }
+        label.Wrap = wrap;
+        label.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, size.X);
+        label.Text = shown;
+        return new Vector2(MathF.Min(w, width), h);
+    }
+
     public string Message { get; private set; } = "";
-    public float Alpha { get; set; }
+
+    float _alpha;
+    public float Alpha
+    {
+        get => _alpha;
+        set { _alpha = value; if (_layout != null) _layout.Alpha = value; }
+    }
     public float TextWidth { get; private set; }
     /// <summary>Frame size after <see cref="Show"/>.</summary>
     public Vector2 Size { get; private set; }
@@ -53,6 +88,16 @@ public sealed class ToastMessage : Component
         float height = Measure(messsage, TextWidth).Y;
         Size = new Vector2(TextWidth + 2 * _offsetX, height + 2 * _offsetY);
         BottomOffset = bottomOffset;
+        if (_message != null)
+        {
+            _message.Text = messsage;
+            _message.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, TextWidth);
+        }
+        if (_messageRect != null)
+        {
+            _messageRect.SetSize(Size);
+            _messageRect.AnchoredPosition = _messageRect.AnchoredPosition with { Y = bottomOffset };
+        }
         StartRoutine(ShowRoutine());
     }
 

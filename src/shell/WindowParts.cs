@@ -12,7 +12,7 @@ public sealed class WindowParts : Component
     public Func<Rect>? Frame;
     public Action<string>? TextSetter;
     public Action? TextCenterer;
-    public Action<string, Color32>? ButtonTinter;
+    public Action<string, Color>? ButtonTinter;
 
     protected override void OnCloned(Component original) => _actions = new Dictionary<string, List<Action>>();
 
@@ -33,6 +33,6 @@ public sealed class WindowParts : Component
 
     public void SetText(string text) => TextSetter?.Invoke(text);
     public void CenterText() => TextCenterer?.Invoke();
-    public void SetButtonColor(string button, Color32 color) => ButtonTinter?.Invoke(button, color);
+    public void SetButtonColor(string button, Color color) => ButtonTinter?.Invoke(button, color);
     public Rect FrameRect() => Frame?.Invoke() ?? default;
 }

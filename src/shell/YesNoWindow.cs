@@ -68,6 +68,6 @@ public sealed class YesNoWindow : CloseWindow, IOverBanner
 /// <summary>The exit confirmation's button colours.</summary>
 public sealed class ExitBtnColors : Component
 {
-    public Color32 Yes = Color32.FromHex("#E0614F");
-    public Color32 No = Color32.FromHex("#6BAF3A");
+    public Color Yes = Color.FromHex("#E0614F");
+    public Color No = Color.FromHex("#6BAF3A");
 }

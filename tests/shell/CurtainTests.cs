@@ -19,7 +19,7 @@ public class CurtainTests
         var events = new List<string>();
         AppSettings.OnBeginLoadScene += () => events.Add("begin");
         LoadPane.OnEndAnim += () => events.Add("end:" + host.Engine.Scenes.ActiveScene.Name);
-        host.Engine.Scenes.SceneLoaded += s => events.Add("loaded:" + s.Name + (LoadPane.AnyUp()!.GetComponent<CurtainAnimator>()!.Progress >= 1 ? ":covered" : ":open"));
+        host.Engine.Scenes.SceneLoaded += s => events.Add("loaded:" + s.Name + (LoadPane.AnyUp()!.Cover >= 1 ? ":covered" : ":open"));
 
         AppSettings.LoadScene(AppSettings.Scenes.MiniGame, false, true);
         ShellHost.SettleIn(host, "MiniGame");
@@ -36,7 +36,7 @@ public class CurtainTests
         Assert.Equal("MiniGame", host.Engine.Scenes.ActiveScene.Name);
         var pane = LoadPane.Instance;
         Assert.NotNull(pane);
-        Assert.Equal(1f, pane!.GetComponent<CurtainAnimator>()!.Progress);
+        Assert.Equal(1f, pane!.Cover);
         pane.Hide();
         ShellHost.SettleIn(host, "MiniGame");
     }
