@@ -7,6 +7,8 @@ public sealed class GameApp : IGame
 {
     public static readonly string[] SceneNames = { "LoadScene", "MainMenuScene", "GameScene", "PackScene", "MiniGame" };
 
+    public void Warm(Engine engine) => ShellArt.Prepare();
+
     public void Configure(Engine engine)
     {
         ShellConfig.ApplyOverrides(engine);

@@ -17,6 +17,13 @@ public static class ShellArt
 
     static Cache C => RunState.Of<Cache>();
 
+    /// <summary>Bakes every picture now, so the first screen does not wait for them.</summary>
+    public static void Prepare()
+    {
+        _ = Rounded(RoundRadius); _ = Shadow; _ = Circle; _ = Gradient; _ = Pattern;
+        _ = CloseIcon; _ = CheckIcon; _ = CrossIcon; _ = ExitIcon; _ = PlayIcon; _ = PieceIcon;
+    }
+
     const int RoundSize = 128, RoundRadius = 60;
     const int ShadowSize = 160, ShadowBlur = 44;
 

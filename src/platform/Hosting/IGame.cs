@@ -4,4 +4,7 @@ namespace Jigsaw.Platform;
 public interface IGame
 {
     void Configure(Engine engine);
+
+    /// <summary>Optional work done while the window opens, after the first scene was built: bake what the first screens draw.</summary>
+    void Warm(Engine engine) { }
 }

@@ -40,6 +40,8 @@ public static class DesktopHost
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Finding and loading the system font is slow (fontconfig); do it beside everything else.
+        new Thread(() => { _ = Font.Default.Bold; }) { IsBackground = true, Name = "font" }.Start();
         var audio = RaylibAudioDevice.TryOpen(out var noAudio);
 
         // Opening the window takes most of a start-up; build the engine and the first scene meanwhile.
@@ -64,6 +66,7 @@ public static class DesktopHost
                 e.Screen.Set(600, 1000);
                 game.Configure(e);
                 e.Boot();
+                game.Warm(e);
             }
             catch (Exception ex) { bootError = ex; }
         }) { Name = "boot" };
