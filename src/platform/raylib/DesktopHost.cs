@@ -108,7 +108,8 @@ public static class DesktopHost
             if (Raylib_cs.Raylib.WindowShouldClose()) break;
             UpdateScreen(engine);
             lifecycle.Observe(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
-            ReadInput(engine);
+            // A scripted run owns the pointer: the real mouse would end its presses after one frame.
+            ReadInput(engine, pointer: script == null);
             script?.Apply(engine, (kind, path) =>
             {
                 if (kind == "dump") SceneDump.Write(engine, path);
@@ -175,15 +176,18 @@ public static class DesktopHost
         return list.ToArray();
     }
 
-    static void ReadInput(Engine engine)
+    static void ReadInput(Engine engine, bool pointer = true)
     {
         var raw = engine.RawInput;
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        int h = Raylib_cs.Raylib.GetScreenHeight();
-        raw.Pointer = new Vector2(m.X, h - m.Y);
-        raw.LeftDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        raw.RightDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
-        raw.Wheel += Raylib_cs.Raylib.GetMouseWheelMove();
+        if (pointer)
+        {
+            var m = Raylib_cs.Raylib.GetMousePosition();
+            int h = Raylib_cs.Raylib.GetScreenHeight();
+            raw.Pointer = new Vector2(m.X, h - m.Y);
+            raw.LeftDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            raw.RightDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+            raw.Wheel += Raylib_cs.Raylib.GetMouseWheelMove();
+        }
         foreach (var (ray, ours) in KeyMap)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(ray)) raw.Pressed.Add(ours);
