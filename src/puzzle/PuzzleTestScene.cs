@@ -6,8 +6,8 @@ using Jigsaw.Platform;
 namespace Jigsaw.Puzzle;
 
 /// <summary>
-/// Debug scene for `--puzzle-test COUNT [--seed N] [--puzzle-solved 1]`: a board of a generated
-/// picture, baked, its pieces spread around the picture (or left in their solved places), playable
+/// Debug scene for `--puzzle-test COUNT [--seed N] [--puzzle-solved 1]`: a board of one of the shipped
+/// pictures (chosen by the seed), baked, its pieces mixed around the picture (or left in their solved places), playable
 /// with the mouse. Not part of the game's own flow: it takes the first scene's place when asked.
 /// </summary>
 public sealed class PuzzleTestScene : Component
@@ -39,11 +39,12 @@ public sealed class PuzzleTestScene : Component
     protected override void OnStart()
     {
         GameStateAccessHook.SetRotate(true);
-        var picture = GeneratedPicture(2048, 1536);
+        var picture = Picture(Engine);
         _board = PuzzleBoardBuilder.Create(Engine, picture);
         if (_board == null) { Log.Error("puzzle test scene: no shape library"); return; }
         if (!_board.Build(_count, out var error)) { Log.Error("puzzle test scene: " + error); return; }
         _board.Board.OnFinishGame += () => Log.Info("puzzle test scene: finished");
+        _board.Board.delayBeforeMix = 0;
         var size = _board.Board.TargetSize;
         var cam = _board.Camera;
         float fit = MathF.Max(size.Y, size.X / cam.Aspect) / 2 * (_solved ? 1.05f : 1.6f);
@@ -52,21 +53,32 @@ public sealed class PuzzleTestScene : Component
         _board.Zoom.maxSize = MathF.Max(1f, size.Y / 10);
         var area = _board.PlayArea;
         _board.Zoom.SetGameZoneSize(new Rect(area.X, area.Y, area.Width, MathF.Max(area.Height, fit * 2)));
-        StartRoutine(BakeAndSpread());
+        StartRoutine(BakeAndMix());
     }
 
-    IEnumerator BakeAndSpread()
+    IEnumerator BakeAndMix()
     {
         yield return _board!.Bake();
         if (_solved) yield break;
-        var size = _board.Board.TargetSize;
-        foreach (var p in _board.Board.AllPieces())
-        {
-            var at = new Vector2(Engine.Random.Range(-0.2f, 1.2f) * size.X, Engine.Random.Range(-0.25f, 1.25f) * size.Y);
-            PuzzlePart.ConnectItem.MoveToPos(p.GetComponent<PuzzlePart.DragAndDrop>(), at);
-        }
+        yield return _board.Mix();
         _board.Board.OrederIndexController.MoveDownOther();
     }
+
+    /// <summary>One of the shipped pictures, chosen by the run's seed; the generated one when none can be read.</summary>
+    static Texture2D Picture(Engine engine)
+    {
+        int n = Math.Abs(engine.Options.Seed ?? 0) % PictureCount + 1;
+        string path = Path.Combine(engine.Paths.Asset("pictures"), n.ToString(CultureInfo.InvariantCulture) + ".jpg");
+        if (File.Exists(path) && Texture2D.TryDecode(File.ReadAllBytes(path), out var tex, out var error))
+        {
+            tex!.Name = "picture " + n;
+            return tex;
+        }
+        Log.Error($"puzzle test scene: cannot read {path}; using a generated picture");
+        return GeneratedPicture(2048, 1536);
+    }
+
+    const int PictureCount = 6;
 
     /// <summary>A picture with smooth colour, rings and a grid, so seams and misplaced windows show.</summary>
     public static Texture2D GeneratedPicture(int w, int h)
