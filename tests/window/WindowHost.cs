@@ -30,10 +30,12 @@ public sealed class WindowHost : IDisposable
         {
             try
             {
-                if (!DesktopHost.DisplayAvailable(out var why)) throw new InvalidOperationException("window tests need a display: " + why);
+                using var probe = DesktopHost.DisplayProbe.Open(out var why) ?? throw new InvalidOperationException("window tests need a display: " + why);
                 Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
                 Raylib_cs.Raylib.InitWindow(Width, Height, "window tests");
+                // A window that did not open would crash the first draw; fail the tests instead.
+                if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the test window did not open on " + Environment.GetEnvironmentVariable("DISPLAY"));
                 Raylib_cs.Raylib.SetTargetFPS(0);
             }
             catch (Exception ex) { _startError = ex; }
@@ -53,12 +55,23 @@ public sealed class WindowHost : IDisposable
         const string xvfb = "/usr/bin/Xvfb";
         if (!File.Exists(xvfb))
             throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed at /usr/bin/Xvfb: apt-get install xvfb, or run under xvfb-run");
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // Under timeout, so a crashed test run cannot leave the server behind for long.
+        var psi = new ProcessStartInfo(File.Exists("/usr/bin/timeout") ? "/usr/bin/timeout" : xvfb)
+        { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (psi.FileName != xvfb) { psi.ArgumentList.Add("900"); psi.ArgumentList.Add(xvfb); }
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
+        // The server's warnings must be read: a full pipe would stall it and every client with it.
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) if (errors.Length < 4000) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLine();
         if (line == null || !int.TryParse(line.Trim(), out int display))
-            throw new InvalidOperationException("Xvfb did not start: " + p.StandardError.ReadToEnd());
+        {
+            p.WaitForExit(2000);
+            lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);
+        }
+        _ = p.StandardOutput.ReadToEndAsync();
         // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
         setenv("DISPLAY", ":" + display, 1);
         Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
@@ -127,7 +140,7 @@ public sealed class WindowHost : IDisposable
         _thread.Join(5000);
         if (_xvfb != null)
         {
-            try { _xvfb.Kill(); _xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+            try { _xvfb.Kill(entireProcessTree: true); _xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
             _xvfb.Dispose();
         }
     }

@@ -17,23 +17,45 @@ public static class DesktopHost
     /// <summary>Raylib kills the process when there is no display, so ask X first.</summary>
     public static bool DisplayAvailable(out string why)
     {
-        why = "";
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        { why = "DISPLAY is not set"; return false; }
-        try
+        using var probe = DisplayProbe.Open(out why);
+        return probe != null;
+    }
+
+    /// <summary>
+    /// A connection to the X server held while the window opens: a server with no other client
+    /// resets when the last one leaves, and a window opened during that reset fails hard.
+    /// </summary>
+    public sealed class DisplayProbe : IDisposable
+    {
+        IntPtr _display;
+        DisplayProbe(IntPtr d) { _display = d; }
+
+        public static DisplayProbe? Open(out string why)
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) { why = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'"; return false; }
-            XCloseDisplay(d);
-            return true;
+            why = "";
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            { why = "DISPLAY is not set"; return null; }
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) { why = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'"; return null; }
+                return new DisplayProbe(d);
+            }
+            catch (DllNotFoundException) { why = "libX11 is not installed"; return null; }
         }
-        catch (DllNotFoundException) { why = "libX11 is not installed"; return false; }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 
     public static int Run(IGame game, LaunchOptions options)
     {
-        if (!DisplayAvailable(out var why))
+        var probe = DisplayProbe.Open(out var why);
+        if (probe == null)
         {
             Console.Error.WriteLine($"jigsaw: no display to open a window on ({why}); run it in a desktop session or under xvfb-run, or pass --headless");
             return 2;
@@ -74,6 +96,7 @@ public static class DesktopHost
 
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(600, 1000, Title);
+        probe.Dispose();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         FitToScreen();
         int fps = 60;
