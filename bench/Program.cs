@@ -7,5 +7,8 @@ if (args.Length > 0 && args[0] == "launch") return LaunchBench.Run(args);
 if (args.Length > 0 && args[0] == "bare-window") return LaunchBench.BareWindow();
 // xvfb-run -a dotnet run -c Release --project bench -- sprites [frames]
 if (args.Length > 0 && args[0] == "sprites") return SpriteBench.Run(args);
+// xvfb-run -a dotnet run -c Release --project bench -- bake [bakes] | pieces [frames]
+if (args.Length > 0 && args[0] == "bake") return PuzzleBench.Bake(args);
+if (args.Length > 0 && args[0] == "pieces") return PuzzleBench.Frame(args);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;
