@@ -14,14 +14,7 @@ public class GalleryScreenshotTests
     readonly WindowHost _host;
     public GalleryScreenshotTests(WindowHost host) { _host = host; }
 
-    static Texture2D Shot(Engine e, RaylibRenderer renderer, string name)
-    {
-        string png = Path.Combine(e.Paths.DataDir, name + ".png");
-        renderer.CaptureNextFrame(png);
-        e.Frame(1f / 60f);
-        if (Environment.GetEnvironmentVariable("JIGSAW_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(png, Path.Combine(keep, name + ".png"), true);
-        return Texture2D.Decode(File.ReadAllBytes(png));
-    }
+    static Texture2D Shot(Engine e, RaylibRenderer renderer, string name) => WindowHost.Shot(e, renderer, name);
 
     static Rect ScreenRect(Engine e, string name) => e.FindByName(name)!.GetComponent<RectTransform>()!.WorldRect;
 

@@ -134,6 +134,16 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException($"the window did not take the size {width}x{height}");
     }
 
+    /// <summary>Draws one frame into a PNG and reads it back; JIGSAW_KEEP_SHOTS=DIR keeps a copy to look at.</summary>
+    internal static Jigsaw.Platform.Texture2D Shot(Engine e, RaylibRenderer renderer, string name)
+    {
+        string png = Path.Combine(e.Paths.DataDir, name + ".png");
+        renderer.CaptureNextFrame(png);
+        e.Frame(1f / 60f);
+        if (Environment.GetEnvironmentVariable("JIGSAW_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(png, Path.Combine(keep, name + ".png"), true);
+        return Jigsaw.Platform.Texture2D.Decode(File.ReadAllBytes(png));
+    }
+
     public void Dispose()
     {
         _work.CompleteAdding();
