@@ -147,17 +147,19 @@ public sealed class Texture2D : IDisposable
         var engine = Engine.Current;
         var src = GraphicsDevice.Of(engine).ReadPixels(from);
         int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        // Clip once to both textures, then copy whole rows: an atlas read-back is millions of pixels.
+        int x0 = Math.Max(0, Math.Max(-sx, -destX));
+        int x1 = Math.Min(w, Math.Min(from.Width - sx, Width - destX));
+        if (x1 <= x0) return;
+        int run = x1 - x0;
         for (int y = 0; y < h; y++)
         {
             int ry = sy + y, dy = destY + y;
             if ((uint)ry >= (uint)from.Height || (uint)dy >= (uint)Height) continue;
-            for (int x = 0; x < w; x++)
-            {
-                int rx = sx + x, dx = destX + x;
-                if ((uint)rx >= (uint)from.Width || (uint)dx >= (uint)Width) continue;
-                var c = src[ry * from.Width + rx];
-                _pixels[dy * Width + dx] = Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
-            }
+            var row = _pixels.AsSpan(dy * Width + destX + x0, run);
+            src.AsSpan(ry * from.Width + sx + x0, run).CopyTo(row);
+            if (Format == TextureFormat.RGB24)
+                for (int i = 0; i < row.Length; i++) row[i] = row[i] with { A = 255 };
         }
     }
 

@@ -196,6 +196,36 @@ public class FrameBuilderTests
     }
 
     [Fact]
+    public void Reading_part_of_a_render_texture_lands_at_the_offset_and_clips_at_every_edge()
+    {
+        using var h = new HeadlessHost();
+        var e = h.Engine;
+        var rt = new RenderTexture(100, 100);
+        var cam = new GameObject("off", e).AddComponent<Camera>();
+        cam.OrthographicSize = 0.5f;
+        cam.BackgroundColor = Color.Clear;
+        cam.TargetTexture = rt;
+        var red = new Texture2D(50, 50) { Name = "red" };
+        red.Pixels.Fill(new Color32(255, 0, 0, 255));
+        View(e, red, at: new Vector2(-0.25f, 0.25f)); // x 0..50, y 50..100
+        h.RunFrame();
+
+        var marker = new Color32(1, 2, 3, 4);
+        using var part = new Texture2D(20, 20);
+        part.Pixels.Fill(marker);
+        part.ReadPixels(rt, new Rect(40, 40, 30, 30), 0, 0); // wider than the texture: clipped
+        Assert.Equal(new Color32(255, 0, 0, 255), part.GetPixel(5, 15)); // from (45, 55)
+        Assert.Equal(default, part.GetPixel(15, 5));                    // from (55, 45)
+
+        using var shifted = new Texture2D(30, 30, TextureFormat.RGB24);
+        shifted.Pixels.Fill(marker);
+        shifted.ReadPixels(rt, new Rect(90, 0, 20, 20), -5, 25); // off the source's right, the target's left and top
+        Assert.Equal(new Color32(0, 0, 0, 255), shifted.GetPixel(0, 25)); // from (95, 0), opaque as RGB24
+        Assert.Equal(marker, shifted.GetPixel(10, 25));                    // source ends at x 100
+        Assert.Equal(marker, shifted.GetPixel(0, 24));                     // below the written rows
+    }
+
+    [Fact]
     public void A_material_with_an_unknown_shader_is_reported_once_and_falls_back()
     {
         using var h = new HeadlessHost();
