@@ -158,13 +158,17 @@ public static class ShellArt
     static Texture2D Bake(int w, int h, string name, Func<Vector2, float> alpha)
     {
         var tex = new Texture2D(w, h) { Name = name };
-        var px = tex.Pixels;
-        for (int y = 0; y < h; y++)
+        var px = new Color32[w * h];
+        // Rows are independent; spreading them over the cores keeps start-up short.
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
             {
                 float a = Math.Clamp(alpha(new Vector2(x + 0.5f - w / 2f, y + 0.5f - h / 2f)), 0, 1);
                 px[y * w + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255));
             }
+        });
+        tex.SetPixels32(px);
         tex.Apply();
         return tex;
     }
