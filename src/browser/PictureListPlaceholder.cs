@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using Jigsaw.Platform;
 using Jigsaw.Shell;
 
@@ -9,7 +7,7 @@ namespace Jigsaw.Browser;
 /// The picture list scene until the browser fills it: it "builds" for a frame, hides the curtain,
 /// and writes the first four keys of the closed-position record when the app loses focus.
 /// </summary>
-public sealed class PictureListPlaceholder : Component
+public sealed class PictureListPlaceholder : PlaceholderScene
 {
     public static void Build(Scene scene)
     {
@@ -19,24 +17,11 @@ public sealed class PictureListPlaceholder : Component
         PlaceholderView.Build(root, "MainMenuScene", "Others/titlePictures", null);
     }
 
-    protected override void OnStart() => StartRoutine(Ready());
-
-    IEnumerator Ready()
-    {
-        yield return null;
-        LoadPane.Instance?.Hide();
-    }
-
     protected override void OnFocus(bool focused)
     {
         if (focused) return;
         var s = GameController.Instance?.GameState;
         if (s == null) return;
-        var c = CultureInfo.InvariantCulture;
-        new ClosedPosition().AddNoAlloc(
-            nameof(ClosedPosition.MainKey.Scene), Engine.Scenes.ActiveScene.Name,
-            nameof(ClosedPosition.MainKey.PackId), s.CurrTitle.ToString(c),
-            nameof(ClosedPosition.MainKey.ImgId), s.CurrIndexImage.ToString(c),
-            nameof(ClosedPosition.MainKey.FromBeginPack), s.FromBeginPuzzle.ToString(c));
+        new ClosedPosition().AddNoAlloc(PlaceKeys(Engine.Scenes.ActiveScene.Name, s));
     }
 }

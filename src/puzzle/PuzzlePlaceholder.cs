@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Jigsaw.Platform;
 using Jigsaw.Shell;
@@ -9,7 +8,7 @@ namespace Jigsaw.Puzzle;
 /// The puzzle scene until puzzle play fills it: it "builds the board" for a frame, hides the
 /// curtain, and writes the whole closed-position record when the app is paused.
 /// </summary>
-public sealed class PuzzlePlaceholder : Component
+public sealed class PuzzlePlaceholder : PlaceholderScene
 {
     public static void Build(Scene scene)
     {
@@ -19,28 +18,16 @@ public sealed class PuzzlePlaceholder : Component
         PlaceholderView.Build(root, "GameScene", "Others/titlePuzzle", null);
     }
 
-    protected override void OnStart() => StartRoutine(Ready());
-
-    IEnumerator Ready()
-    {
-        yield return null;
-        LoadPane.Instance?.Hide();
-    }
-
     protected override void OnPause(bool paused)
     {
         if (!paused) return;
         var s = GameController.Instance?.GameState;
         if (s == null) return;
         var c = CultureInfo.InvariantCulture;
-        new ClosedPosition().AddNoAlloc(
-            nameof(ClosedPosition.MainKey.Scene), Engine.Scenes.ActiveScene.Name,
-            nameof(ClosedPosition.MainKey.PackId), s.CurrTitle.ToString(c),
-            nameof(ClosedPosition.MainKey.ImgId), s.CurrIndexImage.ToString(c),
-            nameof(ClosedPosition.MainKey.FromBeginPack), s.FromBeginPuzzle.ToString(c),
+        new ClosedPosition().AddNoAlloc(PlaceKeys(Engine.Scenes.ActiveScene.Name, s,
             "CountItem", s.CountItem.ToString(c),
             "CanRotate", s.CanRotate.ToString(c),
-            "TwoImages", s.TwoImages.ToString(c));
+            "TwoImages", s.TwoImages.ToString(c)));
     }
 }
 

@@ -264,6 +264,34 @@ public sealed class WindowView : Component
 }
 
 /// <summary>The drawn look of the content placeholders: a backdrop, a header with the scene's title and a card of what comes.</summary>
+/// <summary>
+/// A placeholder scene root that "builds" for a frame and then hides the curtain, as the real scene
+/// does once its contents exist; it also gives the keys that place the player in the closed-position record.
+/// </summary>
+public abstract class PlaceholderScene : Component
+{
+    protected override void OnStart() => StartRoutine(Ready());
+
+    System.Collections.IEnumerator Ready()
+    {
+        yield return null;
+        LoadPane.Instance?.Hide();
+    }
+
+    /// <summary>Scene, pack, picture and whether it came from the begun list, then any further pairs.</summary>
+    protected static string[] PlaceKeys(string scene, GameState s, params string[] more)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return new[]
+        {
+            nameof(ClosedPosition.MainKey.Scene), scene,
+            nameof(ClosedPosition.MainKey.PackId), s.CurrTitle.ToString(c),
+            nameof(ClosedPosition.MainKey.ImgId), s.CurrIndexImage.ToString(c),
+            nameof(ClosedPosition.MainKey.FromBeginPack), s.FromBeginPuzzle.ToString(c),
+        }.Concat(more).ToArray();
+    }
+}
+
 public static class PlaceholderView
 {
     const float HeaderHeight = 220;

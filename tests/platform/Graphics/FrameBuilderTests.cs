@@ -175,10 +175,9 @@ public class FrameBuilderTests
         Assert.Equal(FrameCommands.NeutralColor, p.ClearColor);
     }
 
-    [Fact]
-    public void A_headless_render_texture_reads_back_where_sprites_were_drawn_bottom_row_first()
+    /// <summary>A 100 px render texture with a red square drawn over its top-left quarter (x 0..50, y 50..100).</summary>
+    static RenderTexture RedQuarterTarget(HeadlessHost h)
     {
-        using var h = new HeadlessHost();
         var e = h.Engine;
         var rt = new RenderTexture(100, 100);
         var cam = new GameObject("off", e).AddComponent<Camera>();
@@ -187,8 +186,16 @@ public class FrameBuilderTests
         cam.TargetTexture = rt;
         var red = new Texture2D(50, 50) { Name = "red" };
         red.Pixels.Fill(new Color32(255, 0, 0, 255));
-        View(e, red, at: new Vector2(-0.25f, 0.25f)); // top-left quarter
+        View(e, red, at: new Vector2(-0.25f, 0.25f));
         h.RunFrame();
+        return rt;
+    }
+
+    [Fact]
+    public void A_headless_render_texture_reads_back_where_sprites_were_drawn_bottom_row_first()
+    {
+        using var h = new HeadlessHost();
+        var rt = RedQuarterTarget(h);
         using var back = Texture2D.FromRenderTexture(rt);
         Assert.Equal(new Color32(255, 0, 0, 255), back.GetPixel(10, 90));
         Assert.Equal(default, back.GetPixel(10, 10));
@@ -199,16 +206,7 @@ public class FrameBuilderTests
     public void Reading_part_of_a_render_texture_lands_at_the_offset_and_clips_at_every_edge()
     {
         using var h = new HeadlessHost();
-        var e = h.Engine;
-        var rt = new RenderTexture(100, 100);
-        var cam = new GameObject("off", e).AddComponent<Camera>();
-        cam.OrthographicSize = 0.5f;
-        cam.BackgroundColor = Color.Clear;
-        cam.TargetTexture = rt;
-        var red = new Texture2D(50, 50) { Name = "red" };
-        red.Pixels.Fill(new Color32(255, 0, 0, 255));
-        View(e, red, at: new Vector2(-0.25f, 0.25f)); // x 0..50, y 50..100
-        h.RunFrame();
+        var rt = RedQuarterTarget(h);
 
         var marker = new Color32(1, 2, 3, 4);
         using var part = new Texture2D(20, 20);
