@@ -13,21 +13,23 @@ public static class LaunchBench
     {
         int runs = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 10;
         string dir = AppContext.BaseDirectory;
-        string game = Path.Combine(dir, "jigsaw.dll");
+        // A third argument names another build of the game, e.g. the published ready-to-run one.
+        string game = args.Length > 2 ? Path.GetFullPath(args[2]) : Path.Combine(dir, "jigsaw.dll");
         string self = Path.Combine(dir, "Jigsaw.Bench.dll");
-        if (!File.Exists(game)) { Console.Error.WriteLine("jigsaw.dll not found beside the benchmark"); return 2; }
+        if (!File.Exists(game)) { Console.Error.WriteLine($"{game} not found"); return 2; }
+        string assets = Jigsaw.Platform.AppPaths.FindAssetsDir();
         string data = Directory.CreateTempSubdirectory("jigsaw-launch-").FullName;
 
         // Warm the disk cache and the first-run data once.
         Time(self, "bare-window");
-        Time(game, "--frames", "2", "--data-dir", data);
+        Time(game, "--frames", "2", "--data-dir", data, "--assets", assets);
 
         var bare = new List<double>();
         var ours = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             bare.Add(Time(self, "bare-window"));
-            ours.Add(Time(game, "--frames", "2", "--data-dir", data));
+            ours.Add(Time(game, "--frames", "2", "--data-dir", data, "--assets", assets));
         }
         double b = Median(bare), g = Median(ours);
         Console.WriteLine($"bare raylib window, first frame: median {b * 1000:F0} ms over {runs} runs");
