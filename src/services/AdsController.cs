@@ -1,5 +1,7 @@
 using Jigsaw.Platform;
 using Jigsaw.Shell;
+using Orvessa.OrderAction;
+using NameOrder = Orvessa.OrderAction.OrderActionController.NameOrder;
 
 namespace Jigsaw.Services;
 
@@ -22,11 +24,23 @@ public static class AdsController
     public static event Action? OnShowInterstitial { add => S.ShowInterstitial += value; remove => S.ShowInterstitial -= value; }
     public static event Action? OnCloseInterstitial { add => S.CloseInterstitial += value; remove => S.CloseInterstitial -= value; }
 
-    /// <summary>Start-up hook before the first scene: reads the first-run date; no network wrapper exists yet.</summary>
+    /// <summary>
+    /// Start-up hook before the first scene: reads the first-run date and creates the stand-in
+    /// wrappers. "AdMob" has no unit ids configured, so only its set-up is a step; "Appodeal" always
+    /// registers its set-up and its three first requests. With no network each step is declined and
+    /// reported finished at once, so the sequence runs through as it would offline.
+    /// </summary>
     public static void Init()
     {
         _ = FirstRunData.RunData;
         S.WrappersCreated = true;
+        if (!SdkStandIns.Current.RegisterSteps) return;
+        foreach (var step in new[] { NameOrder.IniAdmob, NameOrder.IniAppod, NameOrder.reqAppodBan, NameOrder.reqAppodInt, NameOrder.reqAppodReward })
+            OrderActionController.AddToOrderOnIniIfFree(step, () =>
+            {
+                Journal.Write("ads-sdk", ("step", step.ToString()), ("result", "declined: no network"));
+                OrderActionController.FinishStep(step);
+            });
     }
 
     public static void AddCheckShowAds(Func<bool> check) => S.Checks.Add(check);

@@ -32,5 +32,6 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += SceneReady.Ini;
         engine.Scenes.AfterFirstSceneLoad += ExtensionI2Loc.OnRuntimeMethodLoad;
         engine.Scenes.AfterFirstSceneLoad += Orvessa.DebugTools.Logger.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.FirebaseIni.Ini;
     }
 }

@@ -58,6 +58,13 @@ public sealed class OrderActionController : Component
         lock (s.OrderOnIni) s.OrderOnIni[key] = orderAction;
     }
 
+    /// <summary>Registers a step only when no owner has registered it yet (stand-ins step aside for real owners).</summary>
+    public static void AddToOrderOnIniIfFree(NameOrder key, Action? orderAction)
+    {
+        var s = S;
+        lock (s.OrderOnIni) s.OrderOnIni.TryAdd(key, orderAction);
+    }
+
     public static void FinishStep(NameOrder nameOrder)
     {
         var s = S;

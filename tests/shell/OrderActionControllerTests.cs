@@ -8,9 +8,14 @@ public class OrderActionControllerTests
 {
     static HeadlessHost WithSteps(List<string> ran, params NameOrder[] names)
     {
-        return ShellHost.Start(e => e.Scenes.BeforeFirstSceneLoad += () =>
+        return ShellHost.Start(e =>
         {
-            foreach (var n in names) AddToOrderOnIni(n, () => { lock (ran) ran.Add(n.ToString()); });
+            // Only this test's steps: the stand-in SDKs stay out of the sequence.
+            Jigsaw.Services.SdkStandIns.Current.RegisterSteps = false;
+            e.Scenes.BeforeFirstSceneLoad += () =>
+            {
+                foreach (var n in names) AddToOrderOnIni(n, () => { lock (ran) ran.Add(n.ToString()); });
+            };
         });
     }
 
@@ -84,9 +89,23 @@ public class OrderActionControllerTests
     [Fact]
     public void No_step_registered_posts_nothing_and_the_first_scene_opens_anyway()
     {
-        using var host = ShellHost.Start();
+        using var host = ShellHost.Start(_ => Jigsaw.Services.SdkStandIns.Current.RegisterSteps = false);
         host.RunFrames(3);
         Assert.Empty(host.Engine.Journal.OfKind("startup-step"));
         Assert.Equal("PackScene", host.Engine.Scenes.ActiveScene.Name);
+    }
+}
+
+public class StartupStepJournalTests
+{
+    [Fact]
+    public void A_plain_start_runs_the_stand_in_steps_through_in_the_fixed_order()
+    {
+        using var host = ShellHost.Start();
+        host.RunFrames(20);
+        var finished = host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step"));
+        Assert.Equal(new[] { "IniFirebase", "IniAdmob", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }, finished);
+        Assert.Equal(OrderActionController.NameOrder.empty, OrderActionController.CurrentStep);
+        Assert.False(Jigsaw.Services.FirebaseIni.Isini);
     }
 }
