@@ -17,17 +17,8 @@ internal static class UiKit
         return c;
     }
 
-    public static RectTransform Rect(Component parent, string name, Vector2 size, Vector2? pos = null, Vector2? anchor = null, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, parent.GameObject.Engine, parent.Transform);
-        var rt = go.AddComponent<RectTransform>();
-        var a = anchor ?? new Vector2(0.5f);
-        rt.SetAnchors(a, a);
-        rt.Pivot = pivot ?? new Vector2(0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos ?? Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Rect(Component parent, string name, Vector2 size, Vector2? pos = null, Vector2? anchor = null, Vector2? pivot = null) =>
+        Jigsaw.Platform.Device.DialogKit.Rect(parent.Transform, name, size, anchor, pivot, pos);
 
     public static Image Image(Component parent, string name, Vector2 size, Vector2? pos = null)
     {
