@@ -50,6 +50,7 @@ public sealed class Engine : IDisposable
         Time = new EngineTime();
         Journal = new Journal(paths.Data("journal.jsonl"), () => Time.RealTime);
         MainThread = new MainThreadQueue();
+        Notices = new Notices(this);
         SyncContext = new EngineSynchronizationContext(MainThread);
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -74,6 +75,8 @@ public sealed class Engine : IDisposable
     public EngineTime Time { get; }
     public Journal Journal { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Messages for the player; the shell shows them.</summary>
+    public Notices Notices { get; }
     internal EngineSynchronizationContext SyncContext { get; }
     public RandomSource Random { get; }
     internal Lifecycle Lifecycle { get; }
