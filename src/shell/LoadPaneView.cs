@@ -17,37 +17,37 @@ public static partial class ShellViews
         go.AddComponent(new Canvas { SortingOrder = CurtainOrder });
         var events = go.AddComponent<EndAnimationListerner>();
 
-        var panel = Ui.Rect(go.Transform, "Panel");
+        var panel = UiKit.Rect(go.Transform, "Panel");
         panel.Stretch();
         panel.AnchoredPosition = new Vector2(0, CurtainAway);
         // The full-screen image takes every press while the curtain is over the screen.
-        Ui.Image(panel.Transform, "Fill", null, style.Curtain).RectTransform.Stretch();
-        var pattern = Ui.Rect(panel.Transform, "Pattern");
+        UiKit.Image(panel.Transform, "Fill", null, style.Curtain).RectTransform.Stretch();
+        var pattern = UiKit.Rect(panel.Transform, "Pattern");
         pattern.SizeDelta = new Vector2(3200, 1920);
         var tile = pattern.GameObject.AddComponent<RawImage>();
         tile.Texture = ShellArt.Pattern;
         tile.UvRect = new Rect(0, 0, 3200 / 300f, 1920 / 300f);
         tile.Color = style.CurtainPattern;
         tile.RaycastTarget = false;
-        var edge = Ui.Image(panel.Transform, "Edge", ShellArt.Gradient, Color.Black with { A = 0.38f });
+        var edge = UiKit.Image(panel.Transform, "Edge", ShellArt.Gradient, Color.Black with { A = 0.38f });
         edge.RaycastTarget = false;
         edge.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         edge.RectTransform.Pivot = new Vector2(0.5f, 1);
         edge.RectTransform.SizeDelta = new Vector2(0, 110);
         edge.RectTransform.AnchoredPosition = Vector2.Zero;
 
-        var logo = Ui.Rect(panel.Transform, "Logo");
+        var logo = UiKit.Rect(panel.Transform, "Logo");
         logo.SizeDelta = new Vector2(300, 300);
         logo.AnchoredPosition = new Vector2(0, 90);
         Ui.Shadow(logo.Transform, 150, 18);
-        var disc = Ui.Image(logo.Transform, "Disc", ShellArt.Circle, Color.White);
+        var disc = UiKit.Image(logo.Transform, "Disc", ShellArt.Circle, Color.White);
         disc.RectTransform.Stretch();
         disc.RaycastTarget = false;
-        var mark = Ui.Image(logo.Transform, "Mark", ShellArt.PieceIcon, style.Curtain);
+        var mark = UiKit.Image(logo.Transform, "Mark", ShellArt.PieceIcon, style.Curtain);
         mark.RectTransform.Stretch(40, 40, 40, 40);
         mark.RaycastTarget = false;
 
-        var wait = Ui.Text(panel.Transform, "Loading", "", 60, Color.White, TextAlign.MiddleCenter, bold: true);
+        var wait = UiKit.Text(panel.Transform, "Loading", "", 60, Color.White, TextAlign.MiddleCenter, bold: true);
         wait.RectTransform.SizeDelta = new Vector2(900, 100);
         wait.RectTransform.AnchoredPosition = new Vector2(0, -170);
         wait.GameObject.AddComponent(new I2LocText { key = "Others/loading" });

@@ -43,10 +43,10 @@ public static class PlaceholderView
         var go = new GameObject("Canvas", root.Engine, root.Transform);
         var canvas = (Canvas)go.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
 
-        var back = Ui.Image(go.Transform, "Backdrop", null, style.Backdrop);
+        var back = UiKit.Image(go.Transform, "Backdrop", null, style.Backdrop);
         back.RectTransform.Stretch();
         back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
-        var pattern = Ui.Rect(go.Transform, "Pattern");
+        var pattern = UiKit.Rect(go.Transform, "Pattern");
         pattern.SizeDelta = new Vector2(3200, 1920);
         var tile = pattern.GameObject.AddComponent<RawImage>();
         tile.Texture = ShellArt.Pattern;
@@ -57,34 +57,34 @@ public static class PlaceholderView
         string title = Extension.Localize(titleTerm);
 
         // The card of what comes, under the header.
-        var card = Ui.Rect(go.Transform, "Card");
+        var card = UiKit.Rect(go.Transform, "Card");
         card.SizeDelta = new Vector2(860, 1000);
         card.AnchoredPosition = new Vector2(0, -110);
         Ui.Shadow(card.Transform, 56, 22);
-        Ui.Image(card.Transform, "Panel", ShellArt.Rounded(56), style.Panel, sliced: true).RectTransform.Stretch();
-        var preview = Ui.Rect(card.Transform, "Preview");
+        UiKit.Image(card.Transform, "Panel", ShellArt.Rounded(56), style.Panel, sliced: true).RectTransform.Stretch();
+        var preview = UiKit.Rect(card.Transform, "Preview");
         preview.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         preview.Pivot = new Vector2(0.5f, 1);
         preview.SizeDelta = new Vector2(740, 600);
         preview.AnchoredPosition = new Vector2(0, -70);
         Preview(preview, sceneName, style);
-        var heading = Ui.Text(card.Transform, "Title", title, 64, style.Text, TextAlign.MiddleCenter, bold: true);
+        var heading = UiKit.Text(card.Transform, "Title", title, 64, style.Text, TextAlign.MiddleCenter, bold: true);
         heading.GameObject.AddComponent(new I2LocText { key = titleTerm });
         Top(heading.RectTransform, new Vector2(760, 90), -690);
-        var hint = Ui.Text(card.Transform, "Hint", "", 44, style.SubText, TextAlign.UpperCenter, bold: false);
+        var hint = UiKit.Text(card.Transform, "Hint", "", 44, style.SubText, TextAlign.UpperCenter, bold: false);
         hint.GameObject.AddComponent(new I2LocText { key = "Others/comingSoon" });
         Top(hint.RectTransform, new Vector2(720, 160), -800);
 
         // Header over the card: a coloured band with rounded lower corners.
-        var header = Ui.Rect(go.Transform, "Header");
+        var header = UiKit.Rect(go.Transform, "Header");
         header.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         header.Pivot = new Vector2(0.5f, 1);
         header.SizeDelta = new Vector2(0, HeaderHeight + 60);
         header.AnchoredPosition = new Vector2(0, 60);
         Ui.Shadow(header.Transform, 48, 14);
-        var band = Ui.Image(header.Transform, "Band", ShellArt.Rounded(48), style.Accent, sliced: true);
+        var band = UiKit.Image(header.Transform, "Band", ShellArt.Rounded(48), style.Accent, sliced: true);
         band.RectTransform.Stretch();
-        var caption = Ui.Text(header.Transform, "Title", title, 66, style.ButtonText, TextAlign.MiddleCenter, bold: true);
+        var caption = UiKit.Text(header.Transform, "Title", title, 66, style.ButtonText, TextAlign.MiddleCenter, bold: true);
         caption.GameObject.AddComponent(new I2LocText { key = titleTerm });
         caption.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         caption.RectTransform.Pivot = new Vector2(0.5f, 0);
@@ -92,14 +92,14 @@ public static class PlaceholderView
         caption.RectTransform.AnchoredPosition = Vector2.Zero;
         if (onExit != null)
         {
-            var exit = Ui.Rect(header.Transform, "Exit");
+            var exit = UiKit.Rect(header.Transform, "Exit");
             exit.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
             exit.Pivot = new Vector2(0, 0.5f);
             exit.SizeDelta = new Vector2(130, 130);
             exit.AnchoredPosition = new Vector2(44, HeaderHeight / 2);
-            var disc = Ui.Image(exit.Transform, "Disc", ShellArt.Circle, Color.White with { A = 0.22f });
+            var disc = UiKit.Image(exit.Transform, "Disc", ShellArt.Circle, Color.White with { A = 0.22f });
             disc.RectTransform.Stretch();
-            var icon = Ui.Image(disc.Transform, "Icon", ShellArt.ExitIcon, style.ButtonText);
+            var icon = UiKit.Image(disc.Transform, "Icon", ShellArt.ExitIcon, style.ButtonText);
             icon.RectTransform.Stretch(30, 30, 30, 30);
             icon.RaycastTarget = false;
             Ui.MakeButton(disc.GameObject, onExit);
@@ -130,7 +130,7 @@ public static class PlaceholderView
                 Mark(area, new Vector2(0, -190), 150, style.Accent);
                 var play = Tile(area, "Play", new Vector2(0, -440), new Vector2(300, 100), style.Positive);
                 play.GetComponent<Image>()!.Sprite = ShellArt.Rounded(50);
-                var triangle = Ui.Image(play.Transform, "Icon", ShellArt.PlayIcon, style.ButtonText);
+                var triangle = UiKit.Image(play.Transform, "Icon", ShellArt.PlayIcon, style.ButtonText);
                 triangle.RaycastTarget = false;
                 triangle.RectTransform.SizeDelta = new Vector2(64, 64);
                 break;
@@ -154,7 +154,7 @@ public static class PlaceholderView
 
     static GameObject Tile(RectTransform area, string name, Vector2 topCentre, Vector2 size, Color colour)
     {
-        var img = Ui.Image(area.Transform, name, ShellArt.Rounded(28), colour, sliced: true);
+        var img = UiKit.Image(area.Transform, name, ShellArt.Rounded(28), colour, sliced: true);
         img.RaycastTarget = false;
         var rt = img.RectTransform;
         rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
@@ -166,7 +166,7 @@ public static class PlaceholderView
 
     static void Mark(RectTransform area, Vector2 centre, float size, Color colour)
     {
-        var img = Ui.Image(area.Transform, "Piece", ShellArt.PieceIcon, colour);
+        var img = UiKit.Image(area.Transform, "Piece", ShellArt.PieceIcon, colour);
         img.RaycastTarget = false;
         var rt = img.RectTransform;
         rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));

@@ -24,34 +24,34 @@ public sealed class WindowView : Component
         var view = root.AddComponent<WindowView>();
         view._canvas = canvas;
 
-        var bg = Ui.Image(root.Transform, "Background", null, style.Overlay);
+        var bg = UiKit.Image(root.Transform, "Background", null, style.Overlay);
         bg.RectTransform.Stretch();
         var bgButton = bg.GameObject.AddComponent<Button>();
         bgButton.Transition = Transition.None;
         bgButton.Click.AddListener(() => parts.Press("background"));
 
-        var box = Ui.Rect(root.Transform, "Window");
+        var box = UiKit.Rect(root.Transform, "Window");
         box.SizeDelta = new Vector2(MaxWidth, 600);
         view.Box = box;
         Ui.Shadow(box.Transform, 56, 20);
-        var panel = Ui.Image(box.Transform, "Panel", ShellArt.Rounded(56), style.Panel, sliced: true);
+        var panel = UiKit.Image(box.Transform, "Panel", ShellArt.Rounded(56), style.Panel, sliced: true);
         panel.RectTransform.Stretch();
         panel.GameObject.AddComponent(new SetColorImg { _key = "UiPanel", _img = panel });
 
-        var badge = Ui.Rect(box.Transform, "Badge");
+        var badge = UiKit.Rect(box.Transform, "Badge");
         badge.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         badge.SizeDelta = new Vector2(170, 170);
         badge.AnchoredPosition = new Vector2(0, 0);
         Ui.Shadow(badge.Transform, 85, 6).Color = Style.Current.Shadow with { A = Style.Current.Shadow.A * 0.6f };
-        var ring = Ui.Image(badge.Transform, "Ring", ShellArt.Circle, style.Panel);
+        var ring = UiKit.Image(badge.Transform, "Ring", ShellArt.Circle, style.Panel);
         ring.RectTransform.Stretch();
-        var disc = Ui.Image(badge.Transform, "Disc", ShellArt.Circle, style.Accent);
+        var disc = UiKit.Image(badge.Transform, "Disc", ShellArt.Circle, style.Accent);
         disc.RectTransform.Stretch(12, 12, 12, 12);
-        var mark = Ui.Image(badge.Transform, "Mark", ShellArt.PieceIcon, Color.White);
+        var mark = UiKit.Image(badge.Transform, "Mark", ShellArt.PieceIcon, Color.White);
         mark.RectTransform.Stretch(34, 34, 34, 34);
         foreach (var g in new Graphic[] { ring, disc, mark }) g.RaycastTarget = false;
 
-        var text = Ui.Text(box.Transform, "Text", "", 52, style.Text, TextAlign.UpperLeft, bold: false);
+        var text = UiKit.Text(box.Transform, "Text", "", 52, style.Text, TextAlign.UpperLeft, bold: false);
         text.GameObject.AddComponent(new SetColor { _key = "UiText", _text = text });
         text.RaycastTarget = true;
         text.LineSpacing = 1.1f;
@@ -61,14 +61,14 @@ public sealed class WindowView : Component
 
         if (closeButton)
         {
-            var close = Ui.Rect(box.Transform, "Close");
+            var close = UiKit.Rect(box.Transform, "Close");
             close.SetAnchors(Vector2.One, Vector2.One);
             close.Pivot = Vector2.One;
             close.SizeDelta = new Vector2(96, 96);
             close.AnchoredPosition = new Vector2(-28, -28);
-            var disk = Ui.Image(close.Transform, "Disc", ShellArt.Circle, style.Backdrop);
+            var disk = UiKit.Image(close.Transform, "Disc", ShellArt.Circle, style.Backdrop);
             disk.RectTransform.Stretch();
-            var icon = Ui.Image(close.Transform, "Icon", ShellArt.CloseIcon, style.SubText);
+            var icon = UiKit.Image(close.Transform, "Icon", ShellArt.CloseIcon, style.SubText);
             icon.RectTransform.Stretch(24, 24, 24, 24);
             icon.RaycastTarget = false;
             Ui.MakeButton(disk.GameObject, () => parts.Press("close"));
