@@ -7,7 +7,7 @@ public static class SaveAndLoadPacks
 {
     sealed class State { public Action<int, bool>? Downloaded; }
 
-    static State S => Jigsaw.Shell.RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     /// <summary>(pack id, downloaded) once a pack download ends.</summary>
     public static event Action<int, bool>? OnDownloaded { add => S.Downloaded += value; remove => S.Downloaded -= value; }

@@ -22,7 +22,7 @@ public sealed class VedurivStore
     {
         var engine = Engine.Current;
         // No built-in list is shipped yet: only ask for one that exists or that a test has set.
-        if (Jigsaw.Shell.RunState.Of<Given>(engine).Store is { } given) return given;
+        if (engine.Services.GetOrAdd<Given>().Store is { } given) return given;
         bool shipped = File.Exists(engine.Paths.Asset(ResourceName + ".json"));
         return (shipped ? engine.Resources.Load<VedurivStore>(ResourceName) : null) ?? new VedurivStore();
     }
@@ -30,7 +30,7 @@ public sealed class VedurivStore
     sealed class Given { public VedurivStore? Store; }
 
     /// <summary>The catalogue this run starts with instead of the shipped one (tests, stand-ins).</summary>
-    public static void UseForRun(Engine engine, VedurivStore store) => Jigsaw.Shell.RunState.Of<Given>(engine).Store = store;
+    public static void UseForRun(Engine engine, VedurivStore store) => engine.Services.GetOrAdd<Given>().Store = store;
 
     /// <summary>False: nothing stored, so the caller migrates the older format.</summary>
     public bool LoadFromMemory()

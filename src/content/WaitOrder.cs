@@ -5,7 +5,7 @@ public static class WaitOrder
 {
     sealed class State { public readonly List<int> Ids = new(); }
 
-    static List<int> Ids => Jigsaw.Shell.RunState.Of<State>().Ids;
+    static List<int> Ids => Jigsaw.Platform.Engine.Current.Services.GetOrAdd<State>().Ids;
 
     public static void WaitPack(params int[] ids) => Ids.AddRange(ids);
     public static void RemoveWaitPack(int id) => Ids.Remove(id);
