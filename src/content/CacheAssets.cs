@@ -29,7 +29,7 @@ public static class CacheAssets
         public readonly Dictionary<int, List<Action<bool>>> Copying = new();
     }
 
-    static Tables T => Jigsaw.Shell.RunState.Of<Tables>();
+    static Tables T => Engine.Current.Services.GetOrAdd<Tables>();
 
     public static string FileName(int id) => "asset" + id.ToString(CultureInfo.InvariantCulture);
 

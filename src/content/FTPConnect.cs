@@ -44,7 +44,7 @@ public sealed class FTPConnect : Component
         public Action? InternetNotFound;
     }
 
-    static Shared S => RunState.Of<Shared>();
+    static Shared S => Engine.Current.Services.GetOrAdd<Shared>();
 
     /// <summary>The no-connection flag turned on.</summary>
     public static event Action? OnInternetNotFound { add => S.InternetNotFound += value; remove => S.InternetNotFound -= value; }

@@ -31,14 +31,14 @@ public sealed class PuzzlePack
     /// <summary>A record's notifying field changed.</summary>
     public static event Action<PuzzlePack>? OnChangeState
     {
-        add => Jigsaw.Shell.RunState.Of<Events>().Changed += value;
-        remove => Jigsaw.Shell.RunState.Of<Events>().Changed -= value;
+        add => Engine.Current.Services.GetOrAdd<Events>().Changed += value;
+        remove => Engine.Current.Services.GetOrAdd<Events>().Changed -= value;
     }
 
     // A record made before any engine runs (a built-in list, a test) has nobody to tell.
     void Changed()
     {
-        if (Engine.CurrentOrNull is { } engine) Jigsaw.Shell.RunState.Of<Events>(engine).Changed?.Invoke(this);
+        if (Engine.CurrentOrNull is { } engine) engine.Services.GetOrAdd<Events>().Changed?.Invoke(this);
     }
 
     public PuzzlePack() { }

@@ -29,7 +29,7 @@ public abstract class DiffSaveAndLoad
         public Action<int>? Break;
     }
 
-    protected static Shared S => Jigsaw.Shell.RunState.Of<Shared>();
+    protected static Shared S => Engine.Current.Services.GetOrAdd<Shared>();
 
     public static event Action<int, bool>? OnDownloaded { add => S.Downloaded += value; remove => S.Downloaded -= value; }
     public static event Action<int, float>? OnProgress { add => S.Progress += value; remove => S.Progress -= value; }
@@ -192,7 +192,7 @@ public static class SaveAndLoadPacks
         public Action<int>? Break;
     }
 
-    static State S => Jigsaw.Shell.RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     static SaveAndLoadAssets _loadAsset => S._loadAsset;
 

@@ -17,7 +17,7 @@ public static class SaveAndLoadPreview
 
     sealed class State { public string SdCardDataPath = ""; }
 
-    static State S => Jigsaw.Shell.RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     /// <summary>The data folder, taken by <see cref="Ini"/>.</summary>
     public static string SdCardDataPath => S.SdCardDataPath.Length > 0 ? S.SdCardDataPath : Files.DataFolder.Root;

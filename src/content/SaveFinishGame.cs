@@ -23,7 +23,7 @@ public sealed class SaveFinishGame
 
     sealed class Holder { public SaveFinishGame? _instance; }
 
-    static Holder H => Jigsaw.Shell.RunState.Of<Holder>();
+    static Holder H => Engine.Current.Services.GetOrAdd<Holder>();
 
     public static SaveFinishGame Instance => H._instance ??= Read();
 

@@ -44,7 +44,7 @@ public sealed class VedurivStore
         public Action<int>? Removed;
     }
 
-    static Events E => Jigsaw.Shell.RunState.Of<Events>();
+    static Events E => Engine.Current.Services.GetOrAdd<Events>();
 
     /// <summary>Records changed (those still held, in list order; possibly none).</summary>
     public static event Action<PuzzlePack[]>? OnChangeState { add => E.Changed += value; remove => E.Changed -= value; }
@@ -59,12 +59,12 @@ public sealed class VedurivStore
     sealed class Given { public VedurivStore? Store; }
 
     /// <summary>The catalogue this run starts with instead of the shipped one (tests, stand-ins).</summary>
-    public static void UseForRun(Engine engine, VedurivStore store) => Jigsaw.Shell.RunState.Of<Given>(engine).Store = store;
+    public static void UseForRun(Engine engine, VedurivStore store) => engine.Services.GetOrAdd<Given>().Store = store;
 
     /// <summary>The catalogue asset delivered with the app (its built-in packs), subscribed to its own changes.</summary>
     public static VedurivStore LoadAsset()
     {
-        var store = Jigsaw.Shell.RunState.Of<Given>().Store ?? ReadShipped();
+        var store = Engine.Current.Services.GetOrAdd<Given>().Store ?? ReadShipped();
         store.Subscribe();
         return store;
     }

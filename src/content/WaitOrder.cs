@@ -17,8 +17,8 @@ public sealed class WaitOrder
     /// <summary>Raised for each id appended to the list.</summary>
     public static event Action<int>? OnBeginWaitPack
     {
-        add => Jigsaw.Shell.RunState.Of<Events>().BeginWait += value;
-        remove => Jigsaw.Shell.RunState.Of<Events>().BeginWait -= value;
+        add => Engine.Current.Services.GetOrAdd<Events>().BeginWait += value;
+        remove => Engine.Current.Services.GetOrAdd<Events>().BeginWait -= value;
     }
 
     /// <summary>Appends the ids not already waiting (as the list was before the call, so a repeat in the argument counts twice).</summary>
@@ -27,7 +27,7 @@ public sealed class WaitOrder
         var before = _ids.ToHashSet();
         var added = ids.Where(id => !before.Contains(id)).ToArray();
         _ids.AddRange(added);
-        foreach (int id in added) Jigsaw.Shell.RunState.Of<Events>().BeginWait?.Invoke(id);
+        foreach (int id in added) Engine.Current.Services.GetOrAdd<Events>().BeginWait?.Invoke(id);
     }
 
     public void RemoveWaitPack(int id) => _ids.Remove(id);
@@ -61,7 +61,7 @@ public sealed class DownloadedPacks
 
     sealed class Holder { public readonly WaitOrder Wait = new(); }
 
-    public static WaitOrder WaitOrder => Jigsaw.Shell.RunState.Of<Holder>().Wait;
+    public static WaitOrder WaitOrder => Engine.Current.Services.GetOrAdd<Holder>().Wait;
 
     /// <summary>The legacy entries; none when the key is absent, empty or unreadable (then kept aside).</summary>
     public static List<PackGroup> Read()

@@ -22,8 +22,8 @@ public sealed class SaveLastImg
     /// <summary>False for a start that resumes the picture list, so it does not jump to the last picture.</summary>
     public static bool CanGetSave
     {
-        get => Jigsaw.Shell.RunState.Of<State>().CanGetSave;
-        set => Jigsaw.Shell.RunState.Of<State>().CanGetSave = value;
+        get => Jigsaw.Platform.Engine.Current.Services.GetOrAdd<State>().CanGetSave;
+        set => Jigsaw.Platform.Engine.Current.Services.GetOrAdd<State>().CanGetSave = value;
     }
 
     public static void Add(int pack, int picture)

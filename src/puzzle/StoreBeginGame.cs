@@ -29,7 +29,7 @@ public sealed class StoreBeginGame
     {
         get
         {
-            var h = Jigsaw.Shell.RunState.Of<Holder>();
+            var h = Engine.Current.Services.GetOrAdd<Holder>();
             return h.Instance ??= Read();
         }
     }

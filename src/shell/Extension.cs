@@ -41,7 +41,7 @@ public static class ExtensionI2Loc
         public Action<bool, string>? Handler;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static bool IsWaiting => S.WaitResult;
     public static bool WasRequest => S.WasRequest;

@@ -22,12 +22,12 @@ public sealed class NoticeBoard : Component
     float _bannerHeight;
 
     /// <summary>The board of this run, once built.</summary>
-    public static NoticeBoard? Instance => RunState.Of<State>().Board;
+    public static NoticeBoard? Instance => Engine.Current.Services.GetOrAdd<State>().Board;
 
     /// <summary>Start-up hook before the first scene: the persistent board.</summary>
     public static void Init()
     {
-        var s = RunState.Of<State>();
+        var s = Engine.Current.Services.GetOrAdd<State>();
         if (s.Board != null && !s.Board.GameObject.IsDestroyed) return;
         var go = new GameObject("NoticeBoard");
         GameObject.KeepAcrossLoads(go);
