@@ -22,12 +22,12 @@ public sealed class NoticeBoard : Component
     float _bannerHeight;
 
     /// <summary>The board of this run, once built.</summary>
-    public static NoticeBoard? Instance => RunState.Of<State>().Board;
+    public static NoticeBoard? Instance => Engine.Current.Services.GetOrAdd<State>().Board;
 
     /// <summary>Start-up hook before the first scene: the persistent board.</summary>
     public static void Init()
     {
-        var s = RunState.Of<State>();
+        var s = Engine.Current.Services.GetOrAdd<State>();
         if (s.Board != null && !s.Board.GameObject.IsDestroyed) return;
         var go = new GameObject("NoticeBoard");
         GameObject.KeepAcrossLoads(go);
@@ -44,21 +44,21 @@ public sealed class NoticeBoard : Component
     protected override void OnCreate()
     {
         var style = Style.Current;
-        _banner = Ui.Rect(Transform, "Banner");
+        _banner = UiKit.Rect(Transform, "Banner");
         _banner.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         _banner.Pivot = new Vector2(0.5f, 0);
         _banner.AnchoredPosition = new Vector2(0, Margin);
         Ui.Shadow(_banner.Transform, 36, 8);
-        Ui.Image(_banner.Transform, "Back", ShellArt.Rounded(36), style.Toast with { A = 0.96f }, sliced: true).RectTransform.Stretch();
-        var icon = Ui.Image(_banner.Transform, "Icon", ShellArt.Circle, Color.FromHex("#F2B53A"));
+        UiKit.Image(_banner.Transform, "Back", ShellArt.Rounded(36), style.Toast with { A = 0.96f }, sliced: true).RectTransform.Stretch();
+        var icon = UiKit.Image(_banner.Transform, "Icon", ShellArt.Circle, Color.FromHex("#F2B53A"));
         icon.RaycastTarget = false;
         var ir = icon.RectTransform;
         ir.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         ir.SizeDelta = new Vector2(IconSize, IconSize);
         ir.AnchoredPosition = new Vector2(Pad + IconSize / 2, 0);
-        var mark = Ui.Text(icon.Transform, "Mark", "!", 46, style.Text, TextAlign.MiddleCenter, bold: true);
+        var mark = UiKit.Text(icon.Transform, "Mark", "!", 46, style.Text, TextAlign.MiddleCenter, bold: true);
         mark.RectTransform.Stretch();
-        _text = Ui.Text(_banner.Transform, "Text", "", TextSize, Color.White, TextAlign.MiddleLeft, bold: false);
+        _text = UiKit.Text(_banner.Transform, "Text", "", TextSize, Color.White, TextAlign.MiddleLeft, bold: false);
         _text.LineSpacing = 1.1f;
         _text.RectTransform.Stretch(Pad * 2 + IconSize, 0, Pad, 0);
         _banner.GameObject.SetActive(false);

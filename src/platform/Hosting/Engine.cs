@@ -287,7 +287,11 @@ public sealed class Engine : IDisposable
     }
 }
 
-/// <summary>Services a host plugs in by type (audio device, graphics device, clipboard...).</summary>
+/// <summary>
+/// Everything held for one run (engine), by type: services a host plugs in (audio device, graphics
+/// device...), the platform's facilities and the game's own state. Tests side by side, an engine
+/// each, never see each other's.
+/// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
     readonly Dictionary<Type, object> _services = new();
@@ -303,6 +307,8 @@ public sealed class ServiceRegistry : IDisposable
             return made;
         }
     }
+    /// <summary>The run's one object of a type, made on first use.</summary>
+    public T GetOrAdd<T>() where T : class, new() => GetOrAdd(static () => new T());
     public void Dispose()
     {
         lock (_services)
