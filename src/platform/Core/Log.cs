@@ -88,6 +88,7 @@ internal sealed class AppendLog : IDisposable
         try
         {
             if (Directory.Exists(path)) { error = $"{what} {path} is a folder, not a file; the {what} is not written"; return null; }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             return new AppendLog(fs, path, what);
         }
