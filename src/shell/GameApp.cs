@@ -34,5 +34,7 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += ExtensionI2Loc.OnRuntimeMethodLoad;
         engine.Scenes.AfterFirstSceneLoad += Orvessa.DebugTools.Logger.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.FirebaseIni.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Content.SaveAndLoadPacks.Ini;
+        engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
     }
 }

@@ -82,7 +82,7 @@ public sealed class GameController : Component
     {
         if (!downloaded)
         {
-            WaitOrder.RemoveWaitPack(idPack);
+            DownloadedPacks.WaitOrder.RemoveWaitPack(idPack);
             CellPack.SetSuccessMark(idPack, false);
             return;
         }
