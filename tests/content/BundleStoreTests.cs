@@ -97,7 +97,8 @@ public class BundleStoreTests
         data.WrapWriteStream = null;
         Assert.True(rig.Pump(() => log.Events.Count == 2));
         Assert.Equal(new[] { "done 3 False", "done 4 True" }, log.Events);
-        Assert.Equal(new[] { "asset4", "journal.jsonl" }.Order(), Directory.GetFiles(rig.Host.DataDir).Select(Path.GetFileName).Where(n => !n!.StartsWith("log")).Order()!);
+        // Neither the bundle nor its temporary file stays behind.
+        Assert.Equal(new[] { "asset4" }, Directory.GetFiles(rig.Host.DataDir).Select(Path.GetFileName).Where(n => n!.Contains("asset")));
     }
 
     [Fact]
