@@ -6,6 +6,12 @@ LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
 catch (ArgumentException ex) { Console.Error.WriteLine("jigsaw: " + ex.Message); return 2; }
 
+if (PackageCheck.Locate(options) is { } missing)
+{
+    PackageCheck.Report(options, missing);
+    return options.Headless ? PackageCheck.ExitCode : ProblemScreen.Show(missing, options, PackageCheck.ExitCode);
+}
+
 var game = new GameApp();
 if (options.Headless)
 {

@@ -50,6 +50,7 @@ public sealed class Engine : IDisposable
         Time = new EngineTime();
         Journal = new Journal(paths.Data("journal.jsonl"), () => Time.RealTime);
         MainThread = new MainThreadQueue();
+        Notices = new Notices(this);
         SyncContext = new EngineSynchronizationContext(MainThread);
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -74,6 +75,8 @@ public sealed class Engine : IDisposable
     public EngineTime Time { get; }
     public Journal Journal { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Messages for the player; the shell shows them.</summary>
+    public Notices Notices { get; }
     internal EngineSynchronizationContext SyncContext { get; }
     public RandomSource Random { get; }
     internal Lifecycle Lifecycle { get; }
@@ -272,7 +275,11 @@ public sealed class Engine : IDisposable
     }
 }
 
-/// <summary>Services a host plugs in by type (audio device, graphics device, clipboard...).</summary>
+/// <summary>
+/// Everything held for one run (engine), by type: services a host plugs in (audio device, graphics
+/// device...), the platform's facilities and the game's own state. Tests side by side, an engine
+/// each, never see each other's.
+/// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
     readonly Dictionary<Type, object> _services = new();
@@ -288,6 +295,8 @@ public sealed class ServiceRegistry : IDisposable
             return made;
         }
     }
+    /// <summary>The run's one object of a type, made on first use.</summary>
+    public T GetOrAdd<T>() where T : class, new() => GetOrAdd(static () => new T());
     public void Dispose()
     {
         lock (_services)

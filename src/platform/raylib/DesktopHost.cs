@@ -113,10 +113,7 @@ public static class DesktopHost
 
         using var engine = built;
         engine.BindToCurrentThread();
-        var renderer = new RaylibRenderer(engine);
-        engine.Renderer = renderer;
-        engine.Services.Set<IWindowBackend>(renderer);
-        engine.Services.Set<IGraphicsDevice>(renderer);
+        var renderer = WindowEngine.Attach(engine);
         var lifecycle = new WindowLifecycle(engine);
         bool quit = false;
         engine.QuitRequested += () => quit = true;
@@ -150,8 +147,7 @@ public static class DesktopHost
         }
         if (options.Dump != null) SceneDump.Write(engine, options.Dump);
         lifecycle.Close();
-        renderer.Dispose();
-        engine.Renderer = null;
+        WindowEngine.Detach(engine, renderer);
         audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         return 0;
