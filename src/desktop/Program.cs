@@ -15,7 +15,11 @@ if (PackageCheck.Locate(options) is { } missing)
 var game = new GameApp();
 if (options.Headless)
 {
-    using var host = new HeadlessHost(game, options, tempDataDir: false);
-    return host.RunToEnd();
+    try
+    {
+        using var host = new HeadlessHost(game, options, tempDataDir: false);
+        return host.RunToEnd();
+    }
+    catch (DataFolderInUseException ex) { Console.Error.WriteLine("jigsaw: " + ex.Message); return 2; }
 }
 return DesktopHost.Run(game, options);

@@ -1,6 +1,6 @@
 namespace Jigsaw.Platform;
 
-/// <summary>Where the app keeps its data and where its read-only package (assets/) lies.</summary>
+/// <summary>Where the app keeps its data and where its read-only package (assets/) lies. The engine creates the data folder (<see cref="DataFolder"/>).</summary>
 public sealed class AppPaths
 {
     public const string AppFolderName = "jigsaw-packs";
@@ -12,7 +12,6 @@ public sealed class AppPaths
     {
         DataDir = Path.GetFullPath(dataDir);
         AssetsDir = Path.GetFullPath(assetsDir);
-        Directory.CreateDirectory(DataDir);
     }
 
     public static AppPaths Current => Engine.Current.Paths;
