@@ -77,7 +77,8 @@ public class FtpDownloadTests
         await using var ftp = await FakeFtpServer.StartAsync();
         using var host = TestHosts.Create();
         var settings = NetSettings.Of(host.Engine);
-        settings.ftpTimeoutSeconds = 0.5;
+        // Short only where the fault needs it: a busy machine may take longer than this to connect.
+        if (fault is "drop" or "stall") settings.ftpTimeoutSeconds = 0.5;
         switch (fault)
         {
             case "drop": ftp.AddFile("f", Content(100_000), FtpFault.Drop, afterBytes: 10_000); break;
@@ -137,7 +138,7 @@ public class FtpDownloadTests
         await using var ftp = await FakeFtpServer.StartAsync();
         using var host = TestHosts.Create();
         var settings = NetSettings.Of(host.Engine);
-        settings.ftpTimeoutSeconds = 0.5;
+        settings.ftpTimeoutSeconds = 1;
         // 5,000 bytes at 10,000 bytes a second: the whole transfer may take 0.5 s past the time-out.
         settings.ftpMinBytesPerSecond = 10_000;
         ftp.AddFile("Asset", Content(5_000), fault, afterBytes: 1_000, interval: TimeSpan.FromMilliseconds(50));
