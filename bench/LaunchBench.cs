@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Jigsaw.Bench;
 
 /// <summary>
-/// Launch to the first drawn frame: the built game (`jigsaw --frames 2`: the loader's frame, then the first frame of the pack list) against a bare Raylib program
+/// Launch to the first drawn frame: the built game (`jigsaw --frames 1`: the first drawn frame, the pack list's; the loader starts while the window opens) against a bare Raylib program
 /// that opens a window, draws one frame and closes, each started as a fresh process, in one run.
 /// </summary>
 public static class LaunchBench
@@ -22,14 +22,14 @@ public static class LaunchBench
 
         // Warm the disk cache and the first-run data once.
         Time(self, "bare-window");
-        Time(game, "--frames", "2", "--data-dir", data, "--assets", assets);
+        Time(game, "--frames", "1", "--data-dir", data, "--assets", assets);
 
         var bare = new List<double>();
         var ours = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             bare.Add(Time(self, "bare-window"));
-            ours.Add(Time(game, "--frames", "2", "--data-dir", data, "--assets", assets));
+            ours.Add(Time(game, "--frames", "1", "--data-dir", data, "--assets", assets));
         }
         double b = Median(bare), g = Median(ours);
         Console.WriteLine($"bare raylib window, first frame: median {b * 1000:F0} ms over {runs} runs");
