@@ -9,8 +9,17 @@ public sealed class GameApp : IGame
 
     public void Warm(Engine engine) => ShellArt.Prepare();
 
+    /// <summary>The readers of the configuration and of the stored catalogue, built beside the start.</summary>
+    public void WarmUp()
+    {
+        ConfigJson.Warm();
+        _ = Jigsaw.Platform.Data.JsonRecords.Options.GetTypeInfo(typeof(Jigsaw.Content.VedurivStore.PackSave));
+        _ = System.Text.Json.Nodes.JsonNode.Parse("{\"k\":[1,2.5,true,\"s\",null]}");
+    }
+
     public void Configure(Engine engine)
     {
+        ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
 

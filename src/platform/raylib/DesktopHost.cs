@@ -79,6 +79,11 @@ public static class DesktopHost
             return 2;
         }
 
+        new Thread(() =>
+        {
+            try { game.WarmUp(); }
+            catch (Exception ex) { Log.Exception(ex, "warming up"); }
+        }) { IsBackground = true, Name = "warm" }.Start();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Finding and loading the system font is slow (fontconfig); do it beside everything else.
         new Thread(() => { _ = Font.Default.Bold; }) { IsBackground = true, Name = "font" }.Start();
