@@ -24,10 +24,14 @@ internal sealed partial class ConfigJson : JsonSerializerContext
         TypeInfoResolver = JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver()),
     };
 
-    /// <summary>Builds the readers ahead of their first use.</summary>
-    public static void Warm()
+    /// <summary>Reads the configuration once ahead of its first use, so its readers are ready; the results are dropped.</summary>
+    public static void Warm(string assetsDir)
     {
-        foreach (var t in new[] { typeof(ServerConfig), typeof(UrlsAsset), typeof(MusicLists) }) _ = WithFallback.GetTypeInfo(t);
+        foreach (var (type, name) in new[] { (typeof(Shell.ServerConfig), Shell.ServerConfig.ResourceName), (typeof(Shell.UrlsAsset), Shell.UrlsAsset.PathResourcesConfigUrls), (typeof(Shell.MusicLists), Shell.MusicLists.ResourceName) })
+        {
+            string file = Path.Combine(assetsDir, name + ".json");
+            if (File.Exists(file)) _ = Read(File.ReadAllText(file), type);
+        }
     }
 
     /// <summary>Sets the engine's record reader to this one.</summary>

@@ -10,9 +10,9 @@ public sealed class GameApp : IGame
     public void Warm(Engine engine) => ShellArt.Prepare();
 
     /// <summary>The readers of the configuration and of the stored catalogue, built beside the start.</summary>
-    public void WarmUp()
+    public void WarmUp(LaunchOptions options)
     {
-        ConfigJson.Warm();
+        if (options.AssetsDir != null) ConfigJson.Warm(options.AssetsDir);
         _ = Jigsaw.Platform.Data.JsonRecords.Options.GetTypeInfo(typeof(Jigsaw.Content.VedurivStore.PackSave));
         _ = System.Text.Json.Nodes.JsonNode.Parse("{\"k\":[1,2.5,true,\"s\",null]}");
     }

@@ -13,5 +13,5 @@ public interface IGame
     /// prepare what the start will read (say, the type information of its records) so the start
     /// does not wait for it. Must be safe beside everything else the start does.
     /// </summary>
-    void WarmUp() { }
+    void WarmUp(LaunchOptions options) { }
 }

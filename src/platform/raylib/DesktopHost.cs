@@ -81,7 +81,7 @@ public static class DesktopHost
 
         new Thread(() =>
         {
-            try { game.WarmUp(); }
+            try { game.WarmUp(options); }
             catch (Exception ex) { Log.Exception(ex, "warming up"); }
         }) { IsBackground = true, Name = "warm" }.Start();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
