@@ -100,7 +100,7 @@ public sealed class Preferences : IDisposable
     }
 
     /// <summary>Reads a flat object of whole numbers and texts into values; each thing that does not read is a problem.</summary>
-    internal static List<string> Parse(byte[] bytes, Dictionary<string, object> values)
+    public static List<string> Parse(byte[] bytes, Dictionary<string, object> values)
     {
         var problems = new List<string>();
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
