@@ -37,5 +37,5 @@ internal sealed partial class ConfigJson : JsonSerializerContext
     /// <summary>Sets the engine's record reader to this one.</summary>
     public static void Use(Engine engine) => engine.Resources.RecordReader = Read;
 
-    static object? Read(string json, Type type) => JsonSerializer.Deserialize(json, type, WithFallback);
+    internal static object? Read(string json, Type type) => JsonSerializer.Deserialize(json, type, WithFallback);
 }
