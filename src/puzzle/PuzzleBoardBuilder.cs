@@ -112,7 +112,8 @@ public sealed class PuzzleBoardBuilder
         DragAndDrop.OnEndDragObj += ConnectItem.OnEndDragObj;
         root.AddComponent<Unsubscriber>();
         // The board background: a press that hits no piece lands here, and its drag pans the camera.
-        var bg = new GameObject("Background", engine, root.Transform);
+        // Under the pan's object, so a drag that starts on it reaches the pan.
+        var bg = new GameObject("Background", engine, panGo.Transform);
         bg.Transform.Position = new Vector3(size.X / 2, size.Y / 2, BackgroundDepth);
         bg.AddComponent<BoxCollider2D>().Size = new Vector2(BackgroundExtent, BackgroundExtent);
 

@@ -1,9 +1,10 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jigsaw.Content;
 using Jigsaw.Platform;
-using Jigsaw.Platform.Bundles;
 using Jigsaw.Puzzle;
 using Jigsaw.Shell;
+using Jigsaw.TestSupport;
 using PuzzlePart;
 
 namespace Jigsaw.Tests.Puzzle;
@@ -12,12 +13,6 @@ namespace Jigsaw.Tests.Puzzle;
 public class GameSceneTests
 {
     const int Pack = 1, Picture = 2;
-
-    static byte[] Bundle(int pictures) => BundleWriter.ToBytes(Enumerable.Range(1, pictures).Select(n =>
-    {
-        var t = TestBoard.Gradient(480, 360);
-        return new KeyValuePair<string, byte[]>(n.ToString(), t.EncodeToJpg());
-    }));
 
     sealed class Scene
     {
@@ -29,7 +24,7 @@ public class GameSceneTests
         {
             var old = Ctl;
             AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
-            Assert.True(Host.RunUntil(() => Ctl != null && Ctl != old, 600), "the scene did not load again");
+            Assert.True(RealTimePump.PumpUntil(Host, () => Ctl != null && Ctl != old, 30), "the scene did not load again");
         }
         public PuzzleBoardBuilder B => Ctl.Board!;
         public PuzzleController Board => B.Board;
@@ -48,19 +43,19 @@ public class GameSceneTests
             Host.PointerUp(b.X, b.Y); Host.RunFrame();
         }
 
-        public void WaitReady() => Assert.True(Host.RunUntil(() => Host.Engine.Scenes.ActiveScene.Name == "GameScene" && Ctl.Board != null && Ctl.BoardReady, 1200), "the board did not become ready");
+        // The picture is read on a worker, so the frames wait for real time as well.
+        public void WaitReady() => Assert.True(RealTimePump.PumpUntil(Host, () => Host.Engine.Scenes.ActiveScene.Name == "GameScene" && Ctl?.Board != null && Ctl.BoardReady, 30), "the board did not become ready");
     }
 
     static HeadlessHost Boot(string? dataDir = null, int w = 600, int h = 1000, string first = "PackScene")
     {
         var options = dataDir == null ? null : LaunchOptions.Parse(new[] { "--data-dir", dataDir });
         var host = new HeadlessHost(new GameApp(), options, width: w, height: h, boot: false, tempDataDir: dataDir == null);
-        var bundle = Path.Combine(host.DataDir, CacheAssets.FileName(Pack));
-        if (!File.Exists(bundle)) File.WriteAllBytes(bundle, Bundle(10));
+        if (!File.Exists(host.Engine.Paths.Data(CacheAssets.FileName(Pack)))) Jigsaw.Game.Tests.Shell.ShellHost.PictureBundle(host.Engine, Pack);
         VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true } } });
         host.Engine.Random.Reseed(5);
         host.Engine.Boot();
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == first, 300), "expected " + first);
+        Assert.True(RealTimePump.PumpUntil(host, () => host.Engine.Scenes.ActiveScene.Name == first, 30), "expected " + first);
         return host;
     }
 
@@ -191,9 +186,10 @@ public class GameSceneTests
         // A fresh scene of the same picture restores it; pauses while it reads, bakes and lays out write nothing new.
         sc.Reload();
         int paused = 0;
-        for (int f = 0; f < 600 && !sc.Ctl.BoardReady; f++, paused++)
+        for (var sw = Stopwatch.StartNew(); !sc.Ctl.BoardReady && sw.Elapsed.TotalSeconds < 30; paused++)
         {
             host.Engine.SetPaused(true); host.RunFrame(); host.Engine.SetPaused(false);
+            Thread.Sleep(1);
             Assert.Equal(saved, Prefs.GetString("SAVE_STATE__1_2"));
         }
         Assert.True(paused > 0 && sc.Ctl.BoardReady);
@@ -201,9 +197,10 @@ public class GameSceneTests
         // A new game paused until its mix has ended writes no board at all.
         SaveGameState.RemoveSave(Pack, Picture);
         sc.Reload();
-        for (int f = 0; f < 900 && !sc.Ctl.BoardReady; f++)
+        for (var sw = Stopwatch.StartNew(); !sc.Ctl.BoardReady && sw.Elapsed.TotalSeconds < 30;)
         {
             host.Engine.SetPaused(true); host.RunFrame(); host.Engine.SetPaused(false);
+            Thread.Sleep(1);
             Assert.False(SaveGameState.IsExistSave(Pack, Picture));
         }
         Assert.True(sc.Ctl.BoardReady);
@@ -217,8 +214,9 @@ public class GameSceneTests
         var before = sc.Board.AllPieces().Select(TestBoard.Pos).ToArray();
         sc.Ctl.MoveToCenter(sc.Ctl.ResetForRecreate);
         bool blockedThroughout = true, wentHome = false;
-        for (int f = 0; f < 600 && !sc.Ctl.BoardReady; f++)
+        for (var sw = Stopwatch.StartNew(); !sc.Ctl.BoardReady && sw.Elapsed.TotalSeconds < 30;)
         {
+            Thread.Sleep(1);
             blockedThroughout &= sc.B.Blocker.IsBlocked && ZoomingTouch.BlockAll;
             wentHome |= sc.Board.AllPieces().Select((p, k) => Vector2.Distance(TestBoard.Pos(p), sc.Board.SolvedPosition(k / sc.Board.Columns, k % sc.Board.Columns))).All(d => d < 1e-3f);
             host.RunFrame();
