@@ -14,13 +14,17 @@ public class BoardFlowTests
         var t = TestBoard.Make(host, 6);
         int calls = 0;
         t.Board.ReplaceToOneTexture(() => calls++);
-        Assert.True(host.RunUntil(() => calls > 0, 20));
+        // The renders need no frame of their own: the bake is over when the request returns.
+        Assert.Equal(1, calls);
         Assert.Same(t.B.Baker._texture, t.Piece(0, 0).Image.Sprite!.Texture);
+        host.RunFrames(3);
+        Assert.Equal(1, calls);
 
         var u = TestBoard.Make(host, 6);
         int late = 0;
-        u.Board.ReplaceToOneTexture(() => late++);
         GameObject.Destroy(u.Board);
+        host.RunFrame();
+        u.Board.ReplaceToOneTexture(() => late++);
         host.RunFrames(10);
         Assert.Equal(0, late);
     }
