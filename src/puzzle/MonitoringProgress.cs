@@ -7,7 +7,7 @@ namespace PuzzlePart;
 /// Listens to the join event; the drawing order and the scene read its progress. Its stored
 /// record belongs to the saved-game stores.
 /// </summary>
-public sealed class MonitoringProgress : Component
+public sealed partial class MonitoringProgress : Component
 {
     public int _allConnect, _currConnect;
     public bool _lockIncreace;

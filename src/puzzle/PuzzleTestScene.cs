@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Jigsaw.Platform;
+using Jigsaw.Platform.IO;
 
 namespace Jigsaw.Puzzle;
 
@@ -68,13 +69,15 @@ public sealed class PuzzleTestScene : Component
     static Texture2D Picture(Engine engine)
     {
         int n = Math.Abs(engine.Options.Seed ?? 0) % PictureCount + 1;
-        string path = Path.Combine(engine.Paths.Asset("pictures"), n.ToString(CultureInfo.InvariantCulture) + ".jpg");
-        if (File.Exists(path) && Texture2D.TryDecode(File.ReadAllBytes(path), out var tex, out var error))
+        string path = "pictures/" + n.ToString(CultureInfo.InvariantCulture) + ".jpg";
+        var assets = Files.Of(engine).Package;
+        var read = assets.ReadAllBytes(path);
+        if (read.Ok && Texture2D.TryDecode(read.Value!, out var tex, out var error))
         {
             tex!.Name = "picture " + n;
             return tex;
         }
-        Log.Error($"puzzle test scene: cannot read {path}; using a generated picture");
+        Log.Error($"puzzle test scene: cannot read {path} in {assets.Root}; using a generated picture");
         return GeneratedPicture(2048, 1536);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Jigsaw.Platform;
+using Jigsaw.Platform.IO;
 using static Jigsaw.Puzzle.PuzzleController;
 
 namespace Jigsaw.Puzzle;
@@ -38,7 +39,7 @@ public sealed class ShapeLibrary
             if (!holder.Tried)
             {
                 holder.Tried = true;
-                holder.Library = TryLoad(engine.Paths.Asset("shapes"), out var error);
+                holder.Library = TryLoad(Files.Of(engine).Package, "shapes", out var error);
                 if (holder.Library == null) Log.Error("piece shape library: " + error);
                 else if (!holder.Library.IsComplete)
                     Log.Error("piece shape library: no template for sides " + Describe(holder.Library.Uncovered));
@@ -52,13 +53,15 @@ public sealed class ShapeLibrary
     public static string Describe(IEnumerable<Side[]> combos) =>
         string.Join(", ", combos.Select(c => "[" + string.Join(" ", c) + "]"));
 
-    public static ShapeLibrary? TryLoad(string folder, out string error)
+    /// <summary>The library in <paramref name="folder"/> of the given files (the app's assets in the game).</summary>
+    public static ShapeLibrary? TryLoad(FileArea files, string folder, out string error)
     {
         error = "";
-        string json = Path.Combine(folder, "library.json");
-        if (!File.Exists(json)) { error = "missing " + json; return null; }
+        string json = folder + "/library.json";
+        if (!Read(files, json, out var bytes, out error)) return null;
         LibraryFile? file;
-        try { file = JsonSerializer.Deserialize<LibraryFile>(File.ReadAllText(json)); }
+        // From a stream, which skips a byte-order mark.
+        try { file = JsonSerializer.Deserialize<LibraryFile>(new MemoryStream(bytes)); }
         catch (JsonException ex) { error = "library.json is malformed: " + ex.Message; return null; }
         if (file?.templates == null || file.templates.Count == 0) { error = "library.json lists no templates"; return null; }
 
@@ -66,7 +69,7 @@ public sealed class ShapeLibrary
         foreach (var t in file.templates)
         {
             if (t.id is not { Length: 4 } || t.id.Any(v => v is < 0 or > 2)) { error = $"{t.file}: id must be four sides of 0, 1 or 2"; return null; }
-            var tex = LoadTexture(Path.Combine(folder, t.file), out error);
+            var tex = LoadTexture(files, folder + "/" + t.file, out error);
             if (tex == null) return null;
             var sides = t.id.Select(v => (Side)v).ToArray();
             // The body is the bodySize square; each tab adds tabDepth on its side. The pivot is the body's centre.
@@ -80,9 +83,9 @@ public sealed class ShapeLibrary
             var sprite = new Sprite(tex, new Rect(0, 0, w, h), pivot, PixelsPerUnit) { Name = Path.GetFileNameWithoutExtension(t.file) };
             parts.Add(new PuzzleController.PuzzlePart { _sprite = sprite, id = sides, Name = sprite.Name });
         }
-        var pw = LoadTexture(Path.Combine(folder, "partWidth.png"), out error);
+        var pw = LoadTexture(files, folder + "/partWidth.png", out error);
         if (pw == null) return null;
-        var pmw = LoadTexture(Path.Combine(folder, "partMaxWidth.png"), out error);
+        var pmw = LoadTexture(files, folder + "/partMaxWidth.png", out error);
         if (pmw == null) return null;
         return new ShapeLibrary
         {
@@ -95,12 +98,23 @@ public sealed class ShapeLibrary
         };
     }
 
-    static Texture2D? LoadTexture(string path, out string error)
+    static Texture2D? LoadTexture(FileArea files, string path, out string error)
     {
-        if (!File.Exists(path)) { error = "missing " + path; return null; }
-        if (!Texture2D.TryDecode(File.ReadAllBytes(path), out var tex, out error)) { error = path + ": " + error; return null; }
+        if (!Read(files, path, out var bytes, out error)) return null;
+        if (!Texture2D.TryDecode(bytes, out var tex, out error)) { error = path + ": " + error; return null; }
         tex!.Name = Path.GetFileNameWithoutExtension(path);
         return tex;
+    }
+
+    static bool Read(FileArea files, string path, out byte[] bytes, out string error)
+    {
+        bytes = Array.Empty<byte>();
+        error = "";
+        if (!files.Exists(path)) { error = "missing " + Path.Combine(files.Root, path); return false; }
+        var read = files.ReadAllBytes(path);
+        if (!read.Ok) { error = read.Error; return false; }
+        bytes = read.Value!;
+        return true;
     }
 
     /// <summary>

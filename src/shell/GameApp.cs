@@ -26,6 +26,7 @@ public sealed class GameApp : IGame
 
         // Before the first scene: the audio object and the ads controller (which reads the first-run date).
         engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;
+        engine.Scenes.BeforeFirstSceneLoad += NoticeBoard.Init;
         engine.Scenes.BeforeFirstSceneLoad += Jigsaw.Services.AdsController.Init;
         // After the loader scene has loaded, before its components start.
         engine.Scenes.AfterFirstSceneLoad += LoadPane.AddEents;
@@ -33,5 +34,7 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += ExtensionI2Loc.OnRuntimeMethodLoad;
         engine.Scenes.AfterFirstSceneLoad += Orvessa.DebugTools.Logger.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.FirebaseIni.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Content.SaveAndLoadPacks.Ini;
+        engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
     }
 }

@@ -145,4 +145,23 @@ public class AudioTests
         host.RunFrames(25);
         Assert.Equal(0f, AudioListener.Volume);
     }
+
+    [Fact]
+    public void The_playlist_shuffle_follows_the_engine_random_source_and_leaves_the_configured_order()
+    {
+        var tracks = Enumerable.Range(1, 12).Select(i => "sounds/t" + i).ToArray();
+        using var host = new HeadlessHost();
+        string[] Mixed(int seed)
+        {
+            host.Engine.Random.Reseed(seed);
+            var list = new ListMusicConfig(tracks);
+            list.MixList();
+            return list._audioPath;
+        }
+        var first = Mixed(7);
+        Assert.Equal(first, Mixed(7));
+        Assert.NotEqual(first, Mixed(8));
+        Assert.Equal(tracks.Order(), first.Order());
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => "sounds/t" + i), tracks);
+    }
 }

@@ -11,6 +11,8 @@ namespace Jigsaw.Platform.Data;
 public static class Plist
 {
     const int MaxDepth = 128;
+    /// <summary>Largest &lt;data&gt; value: base64 text is read in chunks and refused past this many decoded bytes.</summary>
+    public const int MaxDataBytes = 16 * 1024 * 1024;
     static readonly string[] DateFormats = { "yyyy-MM-ddTHH:mm:ssZ", "yyyy-MM-ddTHH:mm:ss.FFFFFFFZ", "yyyy-MM-ddTHH:mm:ssK" };
 
     static XmlReaderSettings ReaderSettings() => new()
@@ -124,12 +126,7 @@ public static class Plist
                         DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date)
                     ? new PlistDate(DateTime.SpecifyKind(date, DateTimeKind.Utc)) : throw Error(r, $"'{Short(t)}' is not a date");
             }
-            case "data":
-            {
-                string t = new(ReadText(r).Where(c => !char.IsWhiteSpace(c)).ToArray());
-                try { return new PlistData(Convert.FromBase64String(t)); }
-                catch (FormatException) { throw Error(r, "<data> is not base64"); }
-            }
+            case "data": return new PlistData(ReadData(r));
             default:
                 throw Error(r, $"unknown element <{name}>");
         }
@@ -189,6 +186,40 @@ public static class Plist
                     throw Error(r, $"<{name}> must hold text only");
             }
         }
+    }
+
+    // Like ReadText, but the base64 text is taken in chunks, without its blanks, and capped before it is held.
+    static byte[] ReadData(XmlReader r)
+    {
+        if (r.IsEmptyElement) { r.Read(); return Array.Empty<byte>(); }
+        const int maxChars = (MaxDataBytes + 2) / 3 * 4;
+        var text = new StringBuilder();
+        var chunk = new char[8192];
+        r.Read();
+        while (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
+        {
+            if (!r.CanReadValueChunk) Take(r.Value.AsSpan());
+            else
+            {
+                int n;
+                while ((n = r.ReadValueChunk(chunk, 0, chunk.Length)) > 0) Take(chunk.AsSpan(0, n));
+            }
+            r.Read();
+        }
+        if (r.NodeType == XmlNodeType.None) throw Error(r, "unterminated <data>");
+        void Take(ReadOnlySpan<char> part)
+        {
+            foreach (char c in part)
+            {
+                if (char.IsWhiteSpace(c)) continue;
+                if (text.Length >= maxChars) throw Error(r, $"<data> is over the limit of {MaxDataBytes} bytes");
+                text.Append(c);
+            }
+        }
+        if (r.NodeType != XmlNodeType.EndElement) throw Error(r, "<data> must hold text only");
+        r.Read();
+        try { return Convert.FromBase64String(text.ToString()); }
+        catch (FormatException) { throw Error(r, "<data> is not base64"); }
     }
 
     static bool TryReal(string t, out double d)

@@ -60,8 +60,12 @@ public sealed class LocalizationService
         return _terms.TryGetValue(_language, out var table) && table.TryGetValue(term, out text!) && text.Length > 0;
     }
 
-    /// <summary>The text, or an empty text when the term is missing.</summary>
-    public string GetTranslation(string term) => TryGetTranslation(term, out var t) ? t : "";
+    /// <summary>The text in the current language, else the English one; empty only when neither has it.</summary>
+    public string GetTranslation(string term)
+    {
+        if (TryGetTranslation(term, out var t)) return t;
+        return _terms.TryGetValue(FallbackLanguage, out var english) && english.TryGetValue(term, out var e) ? e : "";
+    }
 
     public bool HasTerm(string term) => TryGetTranslation(term, out _);
 

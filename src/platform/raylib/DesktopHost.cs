@@ -54,6 +54,14 @@ public static class DesktopHost
 
     public static int Run(IGame game, LaunchOptions options)
     {
+        // Refused before a window opens; the engine's own lock settles a start at the same moment.
+        string dataDir = options.DataDir ?? AppPaths.DefaultDataDir();
+        if (DataFolder.IsInUse(Path.GetFullPath(dataDir)))
+        {
+            Console.Error.WriteLine("jigsaw: " + new DataFolderInUseException(Path.GetFullPath(dataDir)).Message);
+            return 2;
+        }
+        using var signals = QuitSignals.Register();
         var probe = DisplayProbe.Open(out var why);
         if (probe == null)
         {
@@ -104,7 +112,7 @@ public static class DesktopHost
         boot.Join();
         if (bootError != null || built == null)
         {
-            Console.Error.WriteLine("jigsaw: the game did not start: " + bootError);
+            Console.Error.WriteLine(bootError is DataFolderInUseException inUse ? "jigsaw: " + inUse.Message : "jigsaw: the game did not start: " + bootError);
             built?.Dispose();
             audio?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
@@ -113,10 +121,7 @@ public static class DesktopHost
 
         using var engine = built;
         engine.BindToCurrentThread();
-        var renderer = new RaylibRenderer(engine);
-        engine.Renderer = renderer;
-        engine.Services.Set<IWindowBackend>(renderer);
-        engine.Services.Set<IGraphicsDevice>(renderer);
+        var renderer = WindowEngine.Attach(engine);
         var lifecycle = new WindowLifecycle(engine);
         bool quit = false;
         engine.QuitRequested += () => quit = true;
@@ -126,7 +131,7 @@ public static class DesktopHost
         int frame = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!quit)
+        while (!quit && !signals.Requested)
         {
             if (Raylib_cs.Raylib.WindowShouldClose()) break;
             UpdateScreen(engine);
@@ -148,10 +153,10 @@ public static class DesktopHost
             frame++;
             if (lastFrame) break;
         }
+        signals.RecordIn(engine);
         if (options.Dump != null) SceneDump.Write(engine, options.Dump);
         lifecycle.Close();
-        renderer.Dispose();
-        engine.Renderer = null;
+        WindowEngine.Detach(engine, renderer);
         audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         return 0;

@@ -11,8 +11,8 @@ public sealed class LocalizationServiceTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_assets, "localization"));
         File.WriteAllText(Path.Combine(_assets, "localization", "terms.json"), """
-            { "en": { "Others/GalleryHeader": "Choose a photo", "Others/empty": "" },
-              "ru": { "Others/GalleryHeader": "Выберите фото" } }
+            { "en": { "Others/GalleryHeader": "Choose a photo", "Others/empty": "", "Others/ok": "OK", "Others/no": "No" },
+              "ru": { "Others/GalleryHeader": "Выберите фото", "Others/no": "" } }
             """);
     }
 
@@ -30,6 +30,20 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal("Choose a photo", loc.GetTranslation("Others/GalleryHeader"));
         Assert.False(loc.HasTerm("Others/empty"));
         Assert.Equal("", loc.GetTranslation("packName/42"));
+    }
+
+    [Theory]
+    [InlineData("Others/ok", "OK")]   // missing in Russian
+    [InlineData("Others/no", "No")]   // empty in Russian
+    [InlineData("Others/empty", "")]  // empty in English too
+    [InlineData("packName/42", "")]   // nowhere
+    public void A_term_the_language_lacks_shows_its_english_text(string term, string expected)
+    {
+        using var host = TestHosts.Create(new LaunchOptions { AssetsDir = _assets });
+        var loc = LocalizationService.Of(host.Engine);
+        loc.SetLanguage("ru");
+        Assert.False(loc.TryGetTranslation(term, out _));
+        Assert.Equal(expected, loc.GetTranslation(term));
     }
 
     [Fact]

@@ -77,7 +77,8 @@ public class FtpDownloadTests
         await using var ftp = await FakeFtpServer.StartAsync();
         using var host = TestHosts.Create();
         var settings = NetSettings.Of(host.Engine);
-        settings.ftpTimeoutSeconds = 0.5;
+        // Short only where the fault needs it: a busy machine may take longer than this to connect.
+        if (fault is "drop" or "stall") settings.ftpTimeoutSeconds = 0.5;
         switch (fault)
         {
             case "drop": ftp.AddFile("f", Content(100_000), FtpFault.Drop, afterBytes: 10_000); break;
@@ -94,6 +95,61 @@ public class FtpDownloadTests
         Assert.False(w.Result.Cancelled);
         Assert.Null(w.Result.Data);
         Assert.NotEmpty(w.Result.Error);
+        Assert.Contains(expected, w.Result.Error);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_server_without_size_still_gets_the_cap_and_the_whole_file(bool overCap)
+    {
+        await using var ftp = await FakeFtpServer.StartAsync();
+        ftp.AnswersSize = false;
+        using var host = TestHosts.Create();
+        NetSettings.Of(host.Engine).maxBodyBytes = 50_000;
+        var content = Content(overCap ? 120_000 : 40_000);
+        ftp.AddFile("Asset", content);
+        var d = new FtpDownload(ftp.Url("Asset"), host.Engine);
+        var w = new Watch(d);
+
+        d.Start();
+        Assert.True(host.PumpUntil(() => w.Result != null));
+
+        Assert.Null(d.Total);
+        if (overCap)
+        {
+            Assert.False(w.Result!.Ok);
+            Assert.Null(w.Result.Data);
+            Assert.Contains("limit", w.Result.Error);
+            Assert.Contains(host.Engine.Journal.OfKind("ftp-done"), e => !(bool)e["ok"]!);
+        }
+        else
+        {
+            Assert.True(w.Result!.Ok, w.Result.Error);
+            Assert.Equal(content, w.Result.Data);
+        }
+    }
+
+    [Theory]
+    [InlineData(FtpFault.Stall, "no data")]
+    [InlineData(FtpFault.Trickle, "too slow")]
+    public async Task A_stall_fails_at_the_time_out_and_a_trickle_at_the_deadline(FtpFault fault, string expected)
+    {
+        await using var ftp = await FakeFtpServer.StartAsync();
+        using var host = TestHosts.Create();
+        var settings = NetSettings.Of(host.Engine);
+        settings.ftpTimeoutSeconds = 1;
+        // 5,000 bytes at 10,000 bytes a second: the whole transfer may take 0.5 s past the time-out.
+        settings.ftpMinBytesPerSecond = 10_000;
+        ftp.AddFile("Asset", Content(5_000), fault, afterBytes: 1_000, interval: TimeSpan.FromMilliseconds(50));
+        var d = new FtpDownload(ftp.Url("Asset"), host.Engine);
+        var w = new Watch(d);
+
+        d.Start();
+        Assert.True(host.PumpUntil(() => w.Result != null));
+
+        Assert.False(w.Result!.Ok);
+        Assert.False(w.Result.Cancelled);
         Assert.Contains(expected, w.Result.Error);
     }
 
@@ -117,6 +173,12 @@ public class FtpDownloadTests
     [InlineData("ftp://h/veduriv/./Asset", false)]
     [InlineData("ftp://h/veduriv/", false)]
     [InlineData("http://h/veduriv/Asset", false)]
+    [InlineData("ftp://h/veduriv/a%2f..%2f..%2fetc/passwd", false)]
+    [InlineData("ftp://h/veduriv/a%2Fb", false)]
+    [InlineData("ftp://h/veduriv/Asset%0d%0aDELE%20Asset", false)]
+    [InlineData("ftp://h/veduriv/%00", false)]
+    [InlineData("ftp://user%0d%0aQUIT:pw@h/veduriv/Asset", false)]
+    [InlineData("ftp://user:pw%0aQUIT@h/veduriv/Asset", false)]
     [InlineData("ftp://h/veduriv/Cats%20and%20dogs/Asset", true)]
     public void Addresses_that_climb_the_server_tree_are_refused(string url, bool ok)
     {
