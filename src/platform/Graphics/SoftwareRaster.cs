@@ -79,12 +79,37 @@ internal static class SoftwareRaster
         }
         if (ready.Count == 0) return;
         int bands = (h + BandRows - 1) / BandRows;
-        Parallel.For(0, bands, band =>
+        void Band(int band)
         {
             int y0 = band * BandRows, y1 = Math.Min(h - 1, y0 + BandRows - 1);
             foreach (var q in ready)
                 if (q.Y0 <= y1 && q.Y1 >= y0) Paint(px, w, q, Math.Max(y0, q.Y0), Math.Min(y1, q.Y1));
-        });
+        }
+        if ((long)w * h < ParallelPixels) { for (int b = 0; b < bands; b++) Band(b); return; }
+        InBands(bands, Band);
+    }
+
+    /// <summary>Targets this large are painted by several threads.</summary>
+    const long ParallelPixels = 1 << 18;
+
+    /// <summary>
+    /// Runs the bands on threads of their own and this one. Not on the thread pool: a long paint there
+    /// would hold up every awaited call of the process behind it.
+    /// </summary>
+    static void InBands(int bands, Action<int> band)
+    {
+        int next = -1;
+        Exception? failure = null;
+        void Work()
+        {
+            try { for (int b; (b = Interlocked.Increment(ref next)) < bands;) band(b); }
+            catch (Exception ex) { Interlocked.CompareExchange(ref failure, ex, null); Volatile.Write(ref next, bands); }
+        }
+        var helpers = new Thread[Math.Min(bands, Environment.ProcessorCount) - 1];
+        for (int i = 0; i < helpers.Length; i++) (helpers[i] = new Thread(Work) { IsBackground = true, Name = "raster" }).Start();
+        Work();
+        foreach (var t in helpers) t.Join();
+        if (failure != null) throw new InvalidOperationException("painting a render texture failed", failure);
     }
 
     static void Paint(Color32[] px, int w, in Prepared q, int y0, int y1)
