@@ -32,18 +32,15 @@ public sealed partial class MonitoringProgress : Component
 
     public void ResetState() => _currConnect = 0;
 
+    int _lockFrame;
+
     void Count(ConnectItem _)
     {
-        if (_lockIncreace) return;
+        // The lock holds for the frame of the join that set it; a frame number costs nothing to keep.
+        if (_lockIncreace && _lockFrame == Engine.Time.FrameCount) return;
         _currConnect++;
         _lockIncreace = true;
+        _lockFrame = Engine.Time.FrameCount;
         OnChangeProgress?.Invoke(Progress);
-        StartRoutine(Unlock());
-    }
-
-    System.Collections.IEnumerator Unlock()
-    {
-        yield return null;
-        _lockIncreace = false;
     }
 }

@@ -32,6 +32,11 @@ public sealed class PuzzleBoardBuilder
     {
         var lib = ShapeLibrary.Shared;
         if (lib == null) return null;
+        // Shaders are compiled at first draw; their files are checked now, so a missing one is reported
+        // (and the plain one used) before the board shows, with a window or without.
+        var shaders = ShaderLibrary.Of(engine);
+        shaders.Resolve(PuzzlePieceInfo.PieceShader);
+        shaders.Resolve(PuzzlePieceInfo.LitShader);
 
         var camGo = new GameObject("Main Camera", engine) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();

@@ -120,7 +120,8 @@ public sealed partial class DataFolder : IDisposable
         // Only this copy of the game writes here (it holds the lock), so every such file is stale.
         var options = new EnumerationOptions
         {
-            RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint,
+            // Bounded: a --data-dir given by mistake (a home folder) must not be searched whole.
+            RecurseSubdirectories = true, MaxRecursionDepth = 3, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint,
             ReturnSpecialDirectories = false, MatchType = MatchType.Simple,
         };
         try

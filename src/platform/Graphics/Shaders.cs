@@ -69,6 +69,8 @@ public sealed class ShaderLibrary
         Log.Error(name == Shaders.DefaultName
             ? $"shader '{name}' unusable ({reason}); drawing with the backend's built-in shader"
             : $"shader '{name}' unusable ({reason}); drawing with '{Shaders.DefaultName}' instead");
+        // What is drawn now may not look as designed: the player hears of it once, the log has which file.
+        _engine.Notices.Post(BrokenNotice, BrokenTerm, NoticeKind.Lasting);
     }
 
     /// <summary>
@@ -78,6 +80,8 @@ public sealed class ShaderLibrary
     public void SetCpuVersion(string name, CpuShader shader) => _cpu[name] = shader;
 
     public CpuShader? CpuVersion(string? name) => name != null && _cpu.TryGetValue(name, out var s) ? s : null;
+
+    public const string BrokenNotice = "shader-broken", BrokenTerm = "Notices/drawingBroken";
 
     public bool IsBroken(string name) => _broken.ContainsKey(name);
     public IReadOnlyDictionary<string, string> Broken => _broken;

@@ -27,8 +27,10 @@ public sealed class QuitSignals : IDisposable
 
     void Handle(PosixSignalContext context)
     {
+        // A second signal while the game closes ends it at once, as a stuck close must not trap the player.
+        if (_received != null) return;
         context.Cancel = true;
-        _received ??= context.Signal.ToString();
+        _received = context.Signal.ToString();
     }
 
     /// <summary>True once one of the signals arrived.</summary>

@@ -84,18 +84,14 @@ public class DataFolderTests
     {
         string dir = TempDir();
         Directory.CreateDirectory(Path.Combine(dir, name));
-        var stderr = Console.Error;
-        var capture = new StringWriter();
-        Console.SetError(capture);
-        try
+        var err = StderrOf(() =>
         {
             using var host = Host(dir);
             host.Engine.Journal.Record("after-start");
             Prefs.SetInt("n", 1);
             host.RunFrames(2);
-        }
-        finally { Console.SetError(stderr); }
-        var line = Assert.Single(capture.ToString().Split('\n'), l => l.Contains(Path.Combine(dir, name)));
+        });
+        var line = Assert.Single(err, l => l.Contains(Path.Combine(dir, name)));
         Assert.Contains(what + " ", line);
         Assert.Contains("is a folder, not a file", line);
         Assert.True(Directory.Exists(Path.Combine(dir, name)));
@@ -108,14 +104,12 @@ public class DataFolderTests
         var mounted = System.Diagnostics.Process.Start("mount", new[] { "-t", "tmpfs", "-o", "size=256k", "tmpfs", mount });
         mounted.WaitForExit();
         Assert.True(mounted.ExitCode == 0, "this test mounts a small tmpfs and needs root to do so");
-        var stderr = Console.Error;
-        var capture = new StringWriter();
-        Console.SetError(capture);
         try
         {
             string dir = Path.Combine(mount, "data");
-            using (var host = Host(dir))
+            var err = StderrOf(() =>
             {
+                using var host = Host(dir);
                 Prefs.SetString("kept", "before");
                 Prefs.Save();
                 using (var filler = new FileStream(Path.Combine(mount, "filler"), FileMode.Create))
@@ -131,23 +125,27 @@ public class DataFolderTests
                 for (int i = 0; i < 200; i++) Log.Error("filler " + new string('l', 100));
                 Assert.Single(host.Engine.Journal.OfKind("prefs-save-failed"));
                 Assert.Contains(host.Engine.Notices.All, n => n.Term == "Notices/saveFailed");
-            } // quitting flushes nothing that could throw
-            string err = capture.ToString();
-            Assert.Single(err.Split('\n'), l => l.Contains("preferences " + Path.Combine(dir, "prefs.json") + " not saved"));
-            Assert.Single(err.Split('\n'), l => l.Contains("journal " + Path.Combine(dir, "journal.jsonl") + " not written"));
-            Assert.Single(err.Split('\n'), l => l.Contains("log " + Path.Combine(dir, "log.txt") + " not written"));
+            }); // quitting flushes nothing that could throw
+            Assert.Single(err, l => l.Contains("preferences " + Path.Combine(dir, "prefs.json") + " not saved"));
+            Assert.Single(err, l => l.Contains("journal " + Path.Combine(dir, "journal.jsonl") + " not written"));
+            Assert.Single(err, l => l.Contains("log " + Path.Combine(dir, "log.txt") + " not written"));
 
             File.Delete(Path.Combine(mount, "filler"));
-            using (var next = Host(dir))
-            {
-                Assert.Equal("before", next.Engine.Prefs.GetString("kept"));
-                Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
-            }
+            using var next = Host(dir);
+            Assert.Equal("before", next.Engine.Prefs.GetString("kept"));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         }
-        finally
-        {
-            Console.SetError(stderr);
-            System.Diagnostics.Process.Start("umount", new[] { "-l", mount }).WaitForExit();
-        }
+        finally { System.Diagnostics.Process.Start("umount", new[] { "-l", mount })!.WaitForExit(); }
+    }
+
+    /// <summary>The lines written to stderr while the action ran (the tests of this class run one at a time).</summary>
+    static string[] StderrOf(Action run)
+    {
+        var stderr = Console.Error;
+        var capture = new StringWriter();
+        Console.SetError(capture);
+        try { run(); }
+        finally { Console.SetError(stderr); }
+        return capture.ToString().Split('\n');
     }
 }

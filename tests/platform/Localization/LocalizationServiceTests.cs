@@ -76,6 +76,27 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal("Winter", loc.GetTranslation("packName/42"));
     }
 
+    [Fact]
+    public void A_repeated_key_is_logged_and_the_last_one_used_while_every_other_text_stays()
+    {
+        File.WriteAllText(Path.Combine(_assets, "localization", "terms.json"), """
+            { "en": { "Others/ok": "OK", "Others/titlePacks": "Picture packs", "Others/ok": "Okay" },
+              "ru": { "Others/no": "Нет" }, "ru": { "Others/yes": "Да" } }
+            """);
+        using var host = TestHosts.Create(new LaunchOptions { AssetsDir = _assets });
+        var errors = new List<string>();
+        host.Engine.LogSettings.Written += (level, m) => { if (level >= LogLevel.Error) errors.Add(m); };
+        var loc = LocalizationService.Of(host.Engine);
+
+        Assert.Equal("Okay", loc.GetTranslation("Others/ok"));
+        Assert.Equal("Picture packs", loc.GetTranslation("Others/titlePacks"));
+        loc.SetLanguage("ru");
+        Assert.Equal(("Нет", "Да"), (loc.GetTranslation("Others/no"), loc.GetTranslation("Others/yes")));
+        var error = Assert.Single(errors);
+        Assert.Contains("'Others/ok' in 'en'", error);
+        Assert.Contains("language 'ru'", error);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("""{ "en": "flat" }""")]
