@@ -6,11 +6,12 @@ namespace Jigsaw.Shell;
 
 /// <summary>
 /// Shows the engine's notices: passing ones one after another as toasts, lasting ones as a banner at
-/// the bottom of the screen (the toasts rise above it). A persistent object, so scene loads keep it.
+/// the bottom of the screen (the toasts rise above it) that a tap puts away until another lasting
+/// notice comes. A persistent object, so scene loads keep it.
 /// </summary>
 public sealed class NoticeBoard : Component
 {
-    const float Margin = 32, Pad = 30, IconSize = 64, MinHeight = 124, TextSize = 40, ToastSeconds = 3.5f;
+    const float Margin = 32, Pad = 30, IconSize = 64, CloseSize = 44, MinHeight = 124, TextSize = 40, ToastSeconds = 3.5f;
 
     sealed class State { public NoticeBoard? Board; }
 
@@ -20,6 +21,7 @@ public sealed class NoticeBoard : Component
     RectTransform _banner = null!;
     Label _text = null!;
     float _bannerHeight;
+    bool _dismissed;
 
     /// <summary>The board of this run, once built.</summary>
     public static NoticeBoard? Instance => Engine.Current.Services.GetOrAdd<State>().Board;
@@ -33,8 +35,6 @@ public sealed class NoticeBoard : Component
         GameObject.KeepAcrossLoads(go);
         go.AddComponent(new Canvas { SortingOrder = ShellViews.ToastOrder - 10 });
         var group = go.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
         s.Board = go.AddComponent<NoticeBoard>();
     }
 
@@ -49,7 +49,14 @@ public sealed class NoticeBoard : Component
         _banner.Pivot = new Vector2(0.5f, 0);
         _banner.AnchoredPosition = new Vector2(0, Margin);
         Ui.Shadow(_banner.Transform, 36, 8);
-        UiKit.Image(_banner.Transform, "Back", ShellArt.Rounded(36), style.Toast with { A = 0.96f }, sliced: true).RectTransform.Stretch();
+        var back = UiKit.Image(_banner.Transform, "Back", ShellArt.Rounded(36), style.Toast with { A = 0.96f }, sliced: true);
+        back.RectTransform.Stretch();
+        Ui.MakeButton(_banner.GameObject, Dismiss).TargetGraphic = back;
+        var close = UiKit.Image(_banner.Transform, "Close", ShellArt.CloseIcon, Color.White with { A = 0.75f });
+        close.RaycastTarget = false;
+        close.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        close.RectTransform.SizeDelta = new Vector2(CloseSize, CloseSize);
+        close.RectTransform.AnchoredPosition = new Vector2(-Pad - CloseSize / 2, 0);
         var icon = UiKit.Image(_banner.Transform, "Icon", ShellArt.Circle, Color.FromHex("#F2B53A"));
         icon.RaycastTarget = false;
         var ir = icon.RectTransform;
@@ -60,7 +67,7 @@ public sealed class NoticeBoard : Component
         mark.RectTransform.Stretch();
         _text = UiKit.Text(_banner.Transform, "Text", "", TextSize, Color.White, TextAlign.MiddleLeft, bold: false);
         _text.LineSpacing = 1.1f;
-        _text.RectTransform.Stretch(Pad * 2 + IconSize, 0, Pad, 0);
+        _text.RectTransform.Stretch(Pad * 2 + IconSize, 0, Pad * 2 + CloseSize, 0);
         _banner.GameObject.SetActive(false);
 
         var notices = Engine.Notices;
@@ -80,7 +87,7 @@ public sealed class NoticeBoard : Component
     {
         if (!_handled.Add(n.Key)) return;
         if (n.Kind == NoticeKind.Passing) _passing.Enqueue(n);
-        else RefreshBanner();
+        else { _dismissed = false; RefreshBanner(); }
     }
 
     void OnWithdrawn(string key) => RefreshBanner();
@@ -91,7 +98,7 @@ public sealed class NoticeBoard : Component
     void RefreshBanner()
     {
         var standing = Engine.Notices.Standing;
-        if (standing.Count == 0)
+        if (standing.Count == 0 || _dismissed)
         {
             _banner.GameObject.SetActive(false);
             _bannerHeight = 0;
@@ -105,6 +112,13 @@ public sealed class NoticeBoard : Component
         _text.Rebuild();
         _bannerHeight = MathF.Max(MinHeight, _text.PreferredHeight + 2 * Pad);
         _banner.SizeDelta = new Vector2(-2 * Margin, _bannerHeight);
+    }
+
+    /// <summary>A tap on the banner: the player has read it; it stays away until another lasting notice.</summary>
+    void Dismiss()
+    {
+        _dismissed = true;
+        RefreshBanner();
     }
 
     /// <summary>The loader or a scene-switch curtain is on screen: a toast now would go unseen.</summary>

@@ -21,6 +21,23 @@ public class AudioTests
     static string[] Played(HeadlessHost h) => h.Engine.Journal.OfKind("sound").Select(e => e.Text("clip")!).ToArray();
 
     [Fact]
+    public void A_sound_with_a_bad_header_is_reported_and_skipped_and_the_others_load()
+    {
+        using var copy = new Jigsaw.TestSupport.AssetCopy();
+        var bad = File.ReadAllBytes(Path.Combine(copy.Root, "sounds", "click1.wav"));
+        // The format chunk claims nearly 4 GB: the walk past it used to overflow and throw.
+        BitConverter.GetBytes(0xFFFFFFF0u).CopyTo(bad, 16);
+        copy.Write("sounds/click1.wav", bad);
+        using var host = new HeadlessHost(new GameApp(), copy.Options(), boot: false);
+        var errors = new List<string>();
+        host.Engine.LogSettings.Written += (level, m) => { if (level >= LogLevel.Error) errors.Add(m); };
+
+        Assert.Null(AudioController.Sound("click1"));
+        Assert.NotNull(AudioController.Sound("drop"));
+        Assert.Contains(errors, e => e.Contains("click1"));
+    }
+
+    [Fact]
     public void Fresh_start_stores_both_switches_on()
     {
         using var host = ShellHost.Start();

@@ -36,6 +36,23 @@ public class NoticeBoardTests
     }
 
     [Fact]
+    public void A_tap_puts_the_banner_away_until_another_lasting_notice_comes()
+    {
+        using var host = ShellHost.Start(e => e.Notices.Post("ro", "Notices/progressNotSaved", NoticeKind.Lasting));
+        ShellHost.SettleIn(host, "PackScene");
+        var board = NoticeBoard.Instance!;
+        Assert.NotEqual("", board.BannerText);
+        host.Click(300, 1000 - 40);
+        host.RunFrame();
+        Assert.Equal("", board.BannerText);
+        Assert.Equal("PackScene", host.Engine.Scenes.ActiveScene.Name);
+
+        host.Engine.Notices.Post("other", "Another lasting condition", NoticeKind.Lasting);
+        host.RunFrame();
+        Assert.EndsWith("Another lasting condition", board.BannerText);
+    }
+
+    [Fact]
     public void The_banner_speaks_the_players_language()
     {
         using var host = ShellHost.Start(e =>

@@ -86,6 +86,8 @@ public sealed class WebRequests : IDisposable
         var r = await GetAsync(url, timeout, cancel).ConfigureAwait(false);
         if (!r.Ok) return r;
         if (Texture2D.TryDecode(r.Bytes, out var tex, out var error)) { r.Texture = tex; return r; }
+        // The request itself was journaled as answered; that its body is no picture is a failure of its own.
+        _engine.Journal.Record("web-texture-failed", ("url", WebQuery.Redact(url)), ("error", error));
         return new WebResponse(r.Method, r.Url, WebOutcome.ProtocolError, r.Status, r.Bytes, error);
     }
 

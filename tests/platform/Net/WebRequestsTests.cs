@@ -231,6 +231,7 @@ public class WebRequestsTests
         Assert.False(r.Ok);
         Assert.Null(r.Texture);
         Assert.Contains("not PNG or JPEG", r.Error);
+        Assert.Contains("not PNG or JPEG", host.Engine.Journal.OfKind("web-texture-failed").Single().Text("error"));
     }
 
     [Fact]
