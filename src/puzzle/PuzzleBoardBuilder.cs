@@ -87,6 +87,7 @@ public sealed class PuzzleBoardBuilder
         watch.Ini(pinch, zoom, pan);
         var zones = root.AddComponent<BlockZonesController>();
         zones._zoomScene = zoom;
+        mix._blockZone = zones;
         // No corner buttons in this scene: empty zones at the very top corners.
         zones.UILeftBtn = new Rect(0, engine.Screen.Height, 0, 0);
         zones.UIRigntBtn = new Rect(engine.Screen.Width, engine.Screen.Height, 0, 0);
