@@ -11,7 +11,7 @@ namespace Jigsaw.Platform.Data;
 public static class Plist
 {
     const int MaxDepth = 128;
-    /// <summary>Largest &lt;data&gt; value: base64 text is read in chunks and refused past this many decoded bytes.</summary>
+    /// <summary>Largest &lt;data&gt; value in bytes: past it the value is refused as it is read.</summary>
     public const int MaxDataBytes = 16 * 1024 * 1024;
     static readonly string[] DateFormats = { "yyyy-MM-ddTHH:mm:ssZ", "yyyy-MM-ddTHH:mm:ss.FFFFFFFZ", "yyyy-MM-ddTHH:mm:ssK" };
 
@@ -188,13 +188,16 @@ public static class Plist
         }
     }
 
-    // Like ReadText, but the base64 text is taken in chunks, without its blanks, and capped before it is held.
+    // Like ReadText, but the base64 text is decoded in chunks as it is read, so a huge value is refused
+    // after at most the cap's worth of bytes instead of being held whole as text first.
     static byte[] ReadData(XmlReader r)
     {
         if (r.IsEmptyElement) { r.Read(); return Array.Empty<byte>(); }
-        const int maxChars = (MaxDataBytes + 2) / 3 * 4;
-        var text = new StringBuilder();
+        using var output = new MemoryStream();
         var chunk = new char[8192];
+        var pending = new char[4096]; // a multiple of 4: every full block decodes on its own
+        var decoded = new byte[pending.Length / 4 * 3];
+        int count = 0;
         r.Read();
         while (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
         {
@@ -207,19 +210,29 @@ public static class Plist
             r.Read();
         }
         if (r.NodeType == XmlNodeType.None) throw Error(r, "unterminated <data>");
+        if (r.NodeType != XmlNodeType.EndElement) throw Error(r, "<data> must hold text only");
+        r.Read();
+        Flush();
+        return output.ToArray();
+
         void Take(ReadOnlySpan<char> part)
         {
             foreach (char c in part)
             {
                 if (char.IsWhiteSpace(c)) continue;
-                if (text.Length >= maxChars) throw Error(r, $"<data> is over the limit of {MaxDataBytes} bytes");
-                text.Append(c);
+                pending[count++] = c;
+                if (count == pending.Length) Flush();
             }
         }
-        if (r.NodeType != XmlNodeType.EndElement) throw Error(r, "<data> must hold text only");
-        r.Read();
-        try { return Convert.FromBase64String(text.ToString()); }
-        catch (FormatException) { throw Error(r, "<data> is not base64"); }
+
+        void Flush()
+        {
+            if (count == 0) return;
+            if (!Convert.TryFromBase64Chars(pending.AsSpan(0, count), decoded, out int n)) throw Error(r, "<data> is not base64");
+            if (output.Length + n > MaxDataBytes) throw Error(r, $"<data> is over the limit of {MaxDataBytes} bytes");
+            output.Write(decoded, 0, n);
+            count = 0;
+        }
     }
 
     static bool TryReal(string t, out double d)
