@@ -76,12 +76,16 @@ public static class PuzzleBench
             if (!b.Build(count, out var error)) throw new InvalidOperationException(error);
             frame();
             bool done = false;
-            int frames = 0;
-            clock.Restart();
-            b.Board.ReplaceToOneTexture(() => done = true);
-            while (!done) { frame(); frames++; }
-            finish();
-            double bake = clock.Elapsed.TotalMilliseconds;
+            double bake = 0;
+            // Asked inside a frame, as the game asks: timed to the callback and the GPU's finish, not the frame's own drawing.
+            engine.MainThread.Post(() =>
+            {
+                finish();
+                clock.Restart();
+                b.Board.ReplaceToOneTexture(() => { finish(); bake = clock.Elapsed.TotalMilliseconds; done = true; });
+            });
+            while (!done) frame();
+            int frames = b.Baker.LastBakeFrames;
 
             var atlas = b.Baker._texture!;
             if (from == null || from.Length != atlas.Width * atlas.Height)

@@ -82,10 +82,13 @@ public sealed class CreateMeshes : Component
 
     /// <summary>
     /// The bake. Its renders (first picture, second picture, relief) run one after another as soon
-    /// as the layout is done, so it ends in the frame it starts in.
+    /// as the layout is done, so it ends in the frame it starts in; asked between frames (as the
+    /// scene starts, maybe before the window is open), it waits for the next.
     /// </summary>
     public IEnumerator CreateParts(IReadOnlyList<SpriteView> images, Vector2 slot, Texture2D? second)
     {
+        // Renders need the thread that draws, in a frame.
+        if (!Engine.InFrame) yield return null;
         int startFrame = Engine.Time.FrameCount;
         int n = images.Count;
         int b = Math.Max(1, PerColumn(n));
@@ -160,7 +163,6 @@ public sealed class CreateMeshes : Component
         _normalMapMaterial!.SetTexture("_BumpMap", _normalMap);
         ReleaseEarlier();
         LastBakeFrames = Engine.Time.FrameCount - startFrame + 1;
-        yield break;
     }
 
     /// <summary>One render of the laid-out images into a pooled target, which becomes the atlas.</summary>

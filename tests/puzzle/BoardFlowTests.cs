@@ -14,7 +14,9 @@ public class BoardFlowTests
         var t = TestBoard.Make(host, 6);
         int calls = 0;
         t.Board.ReplaceToOneTexture(() => calls++);
-        // The renders need no frame of their own: the bake is over when the request returns.
+        // Asked between frames, the bake runs in the next one: its renders need no frame of their own.
+        Assert.Equal(0, calls);
+        host.RunFrame();
         Assert.Equal(1, calls);
         Assert.Same(t.B.Baker._texture, t.Piece(0, 0).Image.Sprite!.Texture);
         host.RunFrames(3);
