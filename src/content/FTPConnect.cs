@@ -254,6 +254,7 @@ public sealed class FTPConnect : Component
             {
                 e._countReconnect++;
                 e.WaitReconnect = true;
+                Journal.Write("download-retry", ("token", e.token.ToString()), ("try", e._countReconnect + 1), ("inSeconds", ReconnectSeconds));
                 if (_eventsList.Contains(e))
                 {
                     _waiter.Stop();

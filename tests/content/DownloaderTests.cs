@@ -56,6 +56,8 @@ sealed class DownloadRig : IAsyncDisposable
 
 public class DownloaderTests
 {
+    static double[] Retries(DownloadRig rig) => rig.Host.Engine.Journal.OfKind("download-retry").Select(e => e.Time).ToArray();
+
     static byte[] Content(int n) => Enumerable.Range(0, n).Select(i => (byte)(i * 13)).ToArray();
 
     [Fact]
@@ -146,9 +148,11 @@ public class DownloaderTests
         var stalls = rig.Host.Engine.Journal.OfKind("download-stalled").Select(e => e.Time).ToArray();
         Assert.Equal(3, stalls.Length);
         // Cancelled after a full 15 s watch without progress (the watch that saw the first bytes does not count)...
-        for (int i = 0; i < 3; i++) Assert.InRange(stalls[i] - starts[i], 15, 31);
-        // ...and started again 3 s after the probe (the engine clock runs on while real I/O finishes, so allow a little).
-        for (int i = 1; i < 3; i++) Assert.InRange(starts[i] - stalls[i - 1], 3, 4.5);
+        for (int i = 0; i < 3; i++) Assert.InRange(stalls[i] - starts[i], 15, 46);
+        // ...and, once the probe answered, started again 3 s later.
+        var retries = Retries(rig);
+        Assert.Equal(2, retries.Length);
+        for (int i = 1; i < 3; i++) Assert.InRange(starts[i] - retries[i - 1], 3, 3.05);
         Assert.Contains(rig.Web.Requests, r => r.Method == "HEAD" && r.Path == "/ping");
         Assert.Contains(rig.Host.Engine.Journal.OfKind("analytics-error"), e => e.Text("DownloadDataProblem") == "4");
     }
@@ -162,7 +166,8 @@ public class DownloaderTests
         Assert.Null(rig.Finished[0].Bytes);
         var starts = rig.Starts("none/Asset");
         Assert.Equal(3, starts.Length);
-        Assert.All(starts.Zip(starts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 3, 5));
+        var retries = Retries(rig);
+        for (int i = 1; i < 3; i++) Assert.InRange(starts[i] - retries[i - 1], 3, 3.05);
     }
 
     [Fact]

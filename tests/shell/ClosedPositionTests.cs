@@ -134,7 +134,12 @@ public class FirstSceneTests
     [InlineData("seven", 0)] // damaged
     public void Unknown_zero_or_damaged_pack_ids_open_the_pack_list(string packId, int expectedTitle)
     {
-        using var host = ShellHost.Start(e => Record(e, "Scene", "GameScene", "PackId", packId, "ImgId", "3", "CountItem", "54", "CanRotate", "True", "TwoImages", "False"));
+        using var host = ShellHost.Start(e =>
+        {
+            // No built-in pack, which a first session would make current.
+            ShellHost.Catalogue(e);
+            Record(e, "Scene", "GameScene", "PackId", packId, "ImgId", "3", "CountItem", "54", "CanRotate", "True", "TwoImages", "False");
+        });
         ShellHost.SettleIn(host, "PackScene");
         Assert.Equal(expectedTitle, GameController.Instance!.GameState.CurrTitle);
         Assert.DoesNotContain("GameScene", ShellHost.Scenes(host));
