@@ -60,9 +60,17 @@ public sealed class PuzzleTestScene : Component
     IEnumerator BakeAndMix()
     {
         yield return _board!.Bake();
+        Engine.FrameDrawn += BakedBoardDrawn;
         if (_solved) yield break;
         yield return _board.Mix();
         _board.Board.OrederIndexController.MoveDownOther();
+    }
+
+    /// <summary>The launch benchmark times the start to this moment (a monotonic clock that it shares).</summary>
+    void BakedBoardDrawn()
+    {
+        Engine.FrameDrawn -= BakedBoardDrawn;
+        Engine.Journal.Record("puzzle-test-drawn", ("pieces", _count), ("clockMs", System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
     }
 
     /// <summary>One of the shipped pictures, chosen by the run's seed; the generated one when none can be read.</summary>

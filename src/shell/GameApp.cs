@@ -9,8 +9,17 @@ public sealed class GameApp : IGame
 
     public void Warm(Engine engine) => ShellArt.Prepare();
 
+    /// <summary>The readers of the configuration and of the stored catalogue, built beside the start.</summary>
+    public void WarmUp(LaunchOptions options)
+    {
+        if (options.AssetsDir != null) ConfigJson.Warm(options.AssetsDir);
+        _ = Jigsaw.Platform.Data.JsonRecords.Options.GetTypeInfo(typeof(Jigsaw.Content.VedurivStore.PackSave));
+        _ = System.Text.Json.Nodes.JsonNode.Parse("{\"k\":[1,2.5,true,\"s\",null]}");
+    }
+
     public void Configure(Engine engine)
     {
+        ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
 

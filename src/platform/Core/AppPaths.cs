@@ -35,29 +35,26 @@ public sealed class AppPaths
     /// Where a start looks for assets/, in order: beside the program (a published build), the
     /// checkout the program was built from (a build written elsewhere), the nearest above it.
     /// </summary>
-    public static List<string> AssetsCandidates() => AssetsCandidates(AppContext.BaseDirectory, BuiltFrom());
+    public static IEnumerable<string> AssetsCandidates() => AssetsCandidates(AppContext.BaseDirectory, BuiltFrom);
 
-    public static List<string> AssetsCandidates(string programDir, string? builtFrom)
+    /// <summary>Lazily: a published build finds its assets at the first look.</summary>
+    public static IEnumerable<string> AssetsCandidates(string programDir, Func<string?> builtFrom)
     {
-        var list = new List<string> { Path.Combine(Path.GetFullPath(programDir), "assets") };
-        if (!string.IsNullOrEmpty(builtFrom)) list.Add(Path.GetFullPath(builtFrom));
-        for (var d = new DirectoryInfo(list[0]).Parent!.Parent; d != null; d = d.Parent) list.Add(Path.Combine(d.FullName, "assets"));
-        return list;
+        string beside = Path.Combine(Path.GetFullPath(programDir), "assets");
+        yield return beside;
+        if (builtFrom() is { Length: > 0 } built) yield return Path.GetFullPath(built);
+        for (var d = new DirectoryInfo(beside).Parent!.Parent; d != null; d = d.Parent) yield return Path.Combine(d.FullName, "assets");
     }
 
     /// <summary>The first candidate that holds the assets, or null.</summary>
-    public static string? FirstPackage(List<string> candidates)
+    public static string? FirstPackage(IEnumerable<string> candidates)
     {
         foreach (var c in candidates) if (IsPackage(c)) return c;
         return null;
     }
 
     /// <summary>The assets this program uses; the folder beside it when none is found.</summary>
-    public static string FindAssetsDir()
-    {
-        var candidates = AssetsCandidates();
-        return FirstPackage(candidates) ?? candidates[0];
-    }
+    public static string FindAssetsDir() => FirstPackage(AssetsCandidates()) ?? AssetsCandidates().First();
 
     static string? BuiltFrom()
     {

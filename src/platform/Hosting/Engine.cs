@@ -125,6 +125,12 @@ public sealed class Engine : IDisposable
     /// <summary>Loads the first scene (build index 0), running the start-up hooks around it.</summary>
     public void Boot(int firstScene = 0) => Scenes.LoadScene(firstScene);
 
+    /// <summary>
+    /// Starts the components that exist now, as the first frame would, so that a host can do it
+    /// while its window opens; a scene they load outside a frame is built and started too.
+    /// </summary>
+    public void StartBeforeFirstFrame() => Lifecycle.RunStarts();
+
     public RawInput RawInput => _raw;
 
     /// <summary>One frame: posted work, starts, physics steps, per-frame callbacks, routines, drawing, end-of-frame work.</summary>

@@ -21,9 +21,9 @@ public static class PackageCheck
         }
         else
         {
-            looked = AppPaths.AssetsCandidates();
-            options.AssetsDir = AppPaths.FirstPackage(looked);
+            options.AssetsDir = AppPaths.FirstPackage(AppPaths.AssetsCandidates());
             if (options.AssetsDir != null) return null;
+            looked = AppPaths.AssetsCandidates().ToList();
         }
         return "The game's assets folder was not found. Looked in:\n" + string.Join("\n", looked) +
                "\nReinstall the game, or start it with --assets DIR.";

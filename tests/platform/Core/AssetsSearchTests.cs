@@ -30,10 +30,10 @@ public sealed class AssetsSearchTests : IDisposable
         if (checkout) Package("checkout/assets");
         if (above) Package("out/assets");
 
-        var candidates = AppPaths.AssetsCandidates(program, Path.Combine(_root, "checkout", "assets"));
+        var candidates = AppPaths.AssetsCandidates(program, () => Path.Combine(_root, "checkout", "assets"));
 
         Assert.Equal(expected == null ? null : Path.Combine(_root, expected), AppPaths.FirstPackage(candidates));
-        Assert.Equal(Path.Combine(program, "assets"), candidates[0]);
+        Assert.Equal(Path.Combine(program, "assets"), candidates.First());
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class AssetsSearchTests : IDisposable
     {
         string program = Path.Combine(_root, "bin");
         Directory.CreateDirectory(Path.Combine(program, "assets", "localization"));
-        Assert.Null(AppPaths.FirstPackage(AppPaths.AssetsCandidates(program, null)));
+        Assert.Null(AppPaths.FirstPackage(AppPaths.AssetsCandidates(program, () => null)));
     }
 
     [Fact]
