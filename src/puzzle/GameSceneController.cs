@@ -267,7 +267,6 @@ public sealed class GameSceneController : Component
         _puzzleController!.PlaceSaved(saved, _monitoringProgress!, _currTitle, _indexImage);
         ConnectItem.OnAddConnect += OnConnect;
         _boardReady = true;
-        _layout?.KeepPiecesInView();
         HideCurtain();
         if (TutorialWindow.IsNeedShow()) ShowTutorial(null);
     }
