@@ -34,7 +34,8 @@ public class PackDownloadFlowTests
         Assert.Equal(new[] { 12 }, catalogue.DownloadViewPackFromServerIfNeed(new[] { 12 }));
         DownloadedPacks.WaitOrder.WaitPack(12);
         catalogue.DownLoadImages(12);
-        Assert.True(RealTimePump.PumpUntil(host, () => catalogue.GetByTitle(12)!.TypePack == T.downloaded && catalogue.GetByTitle(12)!.PreviewDownloaded));
+        bool ok = RealTimePump.PumpAtRealSpeed(host, () => catalogue.GetByTitle(12)!.TypePack == T.downloaded && catalogue.GetByTitle(12)!.PreviewDownloaded);
+        Assert.True(ok, string.Join("\n", host.Engine.Journal.Entries.Where(e => e.Kind.StartsWith("ftp") || e.Kind.StartsWith("download") || e.Kind.StartsWith("file") || e.Kind.StartsWith("web")).Select(e => e.Time.ToString("0.00") + " " + e.Kind + " " + string.Join(",", e.Fields.Select(f => f.Key + "=" + f.Value)))));
 
         var pack = catalogue.GetByTitle(12)!;
         Assert.True(pack.AllDownloaded);
