@@ -9,10 +9,13 @@ public static class Churn
 {
     public static int Run(string dir)
     {
+        // The killer holds our stdin: when it is gone (or after a minute) nobody will kill us, so stop.
+        new Thread(() => { Console.In.ReadToEnd(); Environment.Exit(3); }) { IsBackground = true }.Start();
+        var deadline = DateTime.UtcNow.AddMinutes(1);
         using var host = new HeadlessHost(options: new LaunchOptions { DataDir = dir });
         var prefs = host.Engine.Prefs;
         int n = prefs.GetInt("n");
-        while (true)
+        while (DateTime.UtcNow < deadline)
         {
             n++;
             prefs.SetInt("n", n);
@@ -23,6 +26,7 @@ public static class Churn
             Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }
+        return 3;
     }
 }
 
@@ -36,7 +40,7 @@ public static class KillLoop
 
     public static Result KillOnce(string dir, Random rng)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         psi.ArgumentList.Add(Program);
         psi.ArgumentList.Add("churn");
         psi.ArgumentList.Add(dir);
