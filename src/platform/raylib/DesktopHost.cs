@@ -269,8 +269,8 @@ public interface IWindowBackend
 
 /// <summary>
 /// The window's graphics device from the engine's first moment, before the window is open and the
-/// renderer exists: its name at once, its limits once the window is open, read-back once the
-/// renderer draws.
+/// renderer exists: its name at once, its limits once the window is open, drawing and read-back
+/// once the renderer draws.
 /// </summary>
 internal sealed class WindowDevice : IGraphicsDevice
 {
@@ -293,6 +293,9 @@ internal sealed class WindowDevice : IGraphicsDevice
 
     public void Attach(IGraphicsDevice renderer) => _renderer = renderer;
 
-    public Color32[] ReadPixels(RenderTexture source) =>
-        (_renderer ?? throw new InvalidOperationException("render textures are read back only once frames are drawn")).ReadPixels(source);
+    IGraphicsDevice Drawing => _renderer ?? throw new InvalidOperationException("render textures are drawn and read back only once frames are drawn");
+
+    public Color32[] ReadPixels(RenderTexture source) => Drawing.ReadPixels(source);
+
+    public void Render(Engine engine, FramePass pass) => Drawing.Render(engine, pass);
 }
