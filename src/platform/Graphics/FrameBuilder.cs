@@ -63,23 +63,8 @@ public sealed class FrameBuilder
         foreach (var cam in CameraRegistry.Of(engine).Sorted())
         {
             var pass = Take(ref used);
-            pass.Kind = FramePassKind.Camera;
-            pass.Camera = cam;
-            pass.Target = cam.TargetTexture;
-            pass.Width = cam.PixelWidth; pass.Height = cam.PixelHeight;
-            pass.Clear = cam.ClearFlags == CameraClearFlags.SolidColor;
-            pass.ClearColor = cam.BackgroundColor;
+            FillCameraPass(pass, cam, sorted, ref f.Stats);
             if (pass.Target == null && pass.Clear) screenCleared = true;
-            var m = cam.WorldToPixel;
-            var view = new Rect(0, 0, pass.Width, pass.Height);
-            int mask = cam.CullingMask;
-            for (int i = 0; i < sorted.Count; i++)
-            {
-                var r = sorted[i];
-                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-                try { r.Emit(pass.List, m, view, ref f.Stats); }
-                catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
-            }
             f.PassList.Add(pass);
         }
         if (!screenCleared)
@@ -129,6 +114,39 @@ public sealed class FrameBuilder
         f.Stats.Passes = f.PassList.Count;
         f.Stats.Sorts = drawables.SortCount;
         return f;
+    }
+
+    static void FillCameraPass(FramePass pass, Camera cam, IReadOnlyList<Renderer2D> sorted, ref FrameStats stats)
+    {
+        pass.Kind = FramePassKind.Camera;
+        pass.Camera = cam;
+        pass.Target = cam.TargetTexture;
+        pass.Width = cam.PixelWidth; pass.Height = cam.PixelHeight;
+        pass.Clear = cam.ClearFlags == CameraClearFlags.SolidColor;
+        pass.ClearColor = cam.BackgroundColor;
+        var m = cam.WorldToPixel;
+        var view = new Rect(0, 0, pass.Width, pass.Height);
+        int mask = cam.CullingMask;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var r = sorted[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            try { r.Emit(pass.List, m, view, ref stats); }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
+        }
+    }
+
+    /// <summary>One camera's pass on its own, as a frame would draw it (for <see cref="Camera.Render"/>).</summary>
+    public FramePass BuildCamera(Engine engine, Camera cam)
+    {
+        int used = 0;
+        var pass = Take(ref used);
+        var stats = default(FrameStats);
+        FillCameraPass(pass, cam, DrawableRegistry.Of(engine).Sorted(), ref stats);
+        SplitBatches(pass.List, pass.Batches);
+        var shaders = ShaderLibrary.Of(engine);
+        foreach (var b in pass.Batches) if (b.Material != null) shaders.Resolve(b.Material.ShaderName);
+        return pass;
     }
 
     FramePass Take(ref int used)
