@@ -23,6 +23,7 @@ public sealed class PuzzleBoardBuilder
     public required MonitoringProgress Progress { get; init; }
     public required BlockZonesController Zones { get; init; }
     public required GameSceneController Scene { get; init; }
+    public required PieceShadows Shadows { get; init; }
 
     // Behind every piece (larger depth is farther from the camera) and far wider than any play area.
     const float BackgroundDepth = 50, BackgroundExtent = 1e5f;
@@ -35,6 +36,7 @@ public sealed class PuzzleBoardBuilder
 
         var camGo = new GameObject("Main Camera", engine) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
+        cam.DrawShadows = true;
         var size = new Vector2(picture.Width, picture.Height) / ShapeLibrary.PixelsPerUnit;
         cam.OrthographicSize = size.Y * 0.9f;
         camGo.Transform.Position = new Vector3(size.X / 2, size.Y / 2, -10);
@@ -64,6 +66,9 @@ public sealed class PuzzleBoardBuilder
         var mix = root.AddComponent<GameScene.MixPieceAnim>();
         mix._blockPane = blocker;
         board._mixAnim = mix;
+
+        var shadows = root.AddComponent<PieceShadows>();
+        shadows._board = board; shadows._baker = baker;
 
         var progress = root.AddComponent<MonitoringProgress>();
         var sort = root.AddComponent<EnableSortOrder>();
@@ -98,7 +103,7 @@ public sealed class PuzzleBoardBuilder
         return new PuzzleBoardBuilder
         {
             Camera = cam, Board = board, Baker = baker, Drag = drag, MixAnim = mix, Blocker = blocker, Pan = pan, Zoom = zoom, Pinch = pinch,
-            Progress = progress, Zones = zones, Scene = sceneCtl,
+            Progress = progress, Zones = zones, Scene = sceneCtl, Shadows = shadows,
         };
     }
 
