@@ -2,9 +2,10 @@ using BenchmarkDotNet.Running;
 using Jigsaw.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*FrameBench*'
-// dotnet run -c Release --project bench -- launch [runs]      (needs a display, e.g. under xvfb-run)
+// dotnet run -c Release --project bench -- launch [runs] [game.dll] [--puzzle-test N]   (needs a display, e.g. under xvfb-run)
 if (args.Length > 0 && args[0] == "launch") return LaunchBench.Run(args);
 if (args.Length > 0 && args[0] == "bare-window") return LaunchBench.BareWindow();
+if (args.Length > 1 && args[0] == "bare-picture") return LaunchBench.BarePicture(args[1]);
 // xvfb-run -a dotnet run -c Release --project bench -- sprites [frames]
 if (args.Length > 0 && args[0] == "sprites") return SpriteBench.Run(args);
 // xvfb-run -a dotnet run -c Release --project bench -- bake [bakes] | pieces [frames]

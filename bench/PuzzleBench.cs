@@ -33,7 +33,7 @@ public static class PuzzleBench
 
         if (OpenWindow(out var why))
         {
-            using (var w = new WindowEngine())
+            using (var w = NewWindowEngine())
                 foreach (int count in BakeCounts) BakeRow("gpu", w.Engine, () => w.Engine.Frame(Step), picture, count, reps);
             Raylib_cs.Raylib.CloseWindow();
         }
@@ -98,7 +98,7 @@ public static class PuzzleBench
         if (!OpenWindow(out var why)) { Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a"); return 2; }
         var picture = LoadPicture();
         Console.WriteLine($"one frame of baked, mixed pieces, {ScreenW}x{ScreenH}, {frames} frames each, medians:");
-        using (var w = new WindowEngine())
+        using (var w = NewWindowEngine())
             foreach (int count in FrameCounts) FrameRow(w, picture, count, frames);
         Raylib_cs.Raylib.CloseWindow();
         return 0;
@@ -213,41 +213,13 @@ public static class PuzzleBench
         return t;
     }
 
-    static bool OpenWindow(out string why)
+    static bool OpenWindow(out string why) => WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, "puzzle bench", out why);
+
+    static WindowEngine NewWindowEngine()
     {
-        if (!DesktopHost.DisplayAvailable(out why)) return false;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib_cs.Raylib.InitWindow(ScreenW, ScreenH, "puzzle bench");
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        return true;
-    }
-
-    /// <summary>An engine drawing through our renderer into the open window, as the desktop host wires it.</summary>
-    sealed class WindowEngine : IDisposable
-    {
-        public readonly Engine Engine;
-        public readonly RaylibRenderer Renderer;
-
-        public WindowEngine()
-        {
-            var dir = Directory.CreateTempSubdirectory("jigsaw-bench-").FullName;
-            Engine = new Engine(AppPaths.From(new LaunchOptions { DataDir = dir, FixedStep = true }));
-            Engine.BindToCurrentThread();
-            Engine.Screen.Set(ScreenW, ScreenH);
-            Engine.LogSettings.MinLevel = LogLevel.Warning;
-            Renderer = new RaylibRenderer(Engine);
-            Engine.Renderer = Renderer;
-            Engine.Services.Set<IWindowBackend>(Renderer);
-            Engine.Services.Set<IGraphicsDevice>(Renderer);
-        }
-
-        public void Dispose()
-        {
-            Renderer.Dispose();
-            Engine.Renderer = null;
-            Engine.Dispose();
-        }
+        var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        w.Engine.LogSettings.MinLevel = LogLevel.Warning;
+        return w;
     }
 
     static double Median(List<double> xs) { xs.Sort(); return xs[xs.Count / 2]; }

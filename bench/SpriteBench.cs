@@ -20,11 +20,7 @@ public static class SpriteBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300;
-        if (!DesktopHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a"); return 2; }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib_cs.Raylib.InitWindow(ScreenW, ScreenH, "sprite bench");
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        if (!WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, "sprite bench", out var why)) { Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a"); return 2; }
 
         var atlas = new Texture2D(Cell * Cells, Cell * Cells) { Name = "atlas" };
         var rng = new Random(1);
@@ -32,14 +28,10 @@ public static class SpriteBench
             atlas.Pixels[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
         atlas.Apply();
 
-        var dir = Directory.CreateTempSubdirectory("jigsaw-bench-").FullName;
-        using var engine = new Engine(AppPaths.From(new LaunchOptions { DataDir = dir }));
-        engine.BindToCurrentThread();
-        engine.Screen.Set(ScreenW, ScreenH);
+        var w = new WindowEngine(ScreenW, ScreenH);
+        var engine = w.Engine;
+        var renderer = w.Renderer;
         engine.LogSettings.MinLevel = LogLevel.Warning;
-        var renderer = new RaylibRenderer(engine);
-        engine.Renderer = renderer;
-        engine.Services.Set<IGraphicsDevice>(renderer);
         var cam = new GameObject("camera", engine) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.OrthographicSize = ScreenH / 200f;
 
@@ -87,8 +79,7 @@ public static class SpriteBench
         Console.WriteLine($"  plain raylib (floor): {fl:F2} ms/frame");
         Console.WriteLine($"  our engine frame:     {o:F2} ms/frame ({stats.Quads} quads, {stats.Batches} draw call(s), {stats.Culled} culled)");
         Console.WriteLine($"  ratio: {o / fl:F2}x (goal 1.3x)");
-        renderer.Dispose();
-        engine.Renderer = null;
+        w.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         return 0;
     }

@@ -32,7 +32,7 @@ public sealed class PackListPlaceholder : Component
         if (_exit != null) return;
         var window = WindowsStore.Instance!.CreateYesNoWindow();
         window.SetExitView();
-        window.SetText(Extension.Localize(Jigsaw.Content.WaitOrder.IsWaitAny() ? "Others/exit2" : "Others/exit"));
+        window.SetText(Extension.Localize(Jigsaw.Content.DownloadedPacks.WaitOrder.IsWaitAny() ? "Others/exit2" : "Others/exit"));
         window.OnClick += yes =>
         {
             if (!yes) return;

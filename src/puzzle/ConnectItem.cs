@@ -24,7 +24,11 @@ public sealed class ConnectItem : Component
     public static event Action<ConnectItem>? OnAddConnect
     { add => PuzzleStatics.Current.OnAddConnect += value; remove => PuzzleStatics.Current.OnAddConnect -= value; }
 
-    protected override void OnCloned(Component original) => _connectedItem = new List<ConnectItem>();
+    protected override void OnCloned(Component original)
+    {
+        _connectedItem = new List<ConnectItem>();
+        _orderIndex = null; _colliders = null;
+    }
 
     public PuzzlePieceInfo PuzzlePieceInfo => _puzzlePiceInfo!;
     public int CountConnect { get => count; set => count = value; }
@@ -37,20 +41,69 @@ public sealed class ConnectItem : Component
     public static List<ConnectItem> GetConnectedParts(ConnectItem x)
     {
         var result = new List<ConnectItem>();
-        var seen = new HashSet<ConnectItem>();
-        var stack = new Stack<ConnectItem>();
+        GetConnectedParts(x, result);
+        return result;
+    }
+
+    /// <summary>The same walk into a list the caller keeps, so a walk allocates nothing once the lists have grown.</summary>
+    public static void GetConnectedParts(ConnectItem x, List<ConnectItem> into)
+    {
+        into.Clear();
+        Walk(x, into, NewMark(), x.GameObject.Name);
+    }
+
+    static int _lastMark;
+    [ThreadStatic] static Stack<ConnectItem>? _walkStack;
+    [ThreadStatic] static List<ConnectItem>? _scratch;
+    // Walks mark what they visit instead of keeping a set; the join step keeps its own mark for the
+    // pieces its drop has gathered, so a listener that walks a group meanwhile cannot spoil it.
+    int _walkMark, _joinMark;
+    OrderIndex? _orderIndex;
+    Colliders? _colliders;
+
+    /// <summary>A mark no piece carries yet, unique across the engines of every thread.</summary>
+    internal static int NewMark() => Interlocked.Increment(ref _lastMark);
+    internal bool InJoin(int mark) => _joinMark == mark;
+    internal void SetJoin(int mark) => _joinMark = mark;
+
+    ref int Mark(bool join) => ref join ? ref _joinMark : ref _walkMark;
+
+    internal OrderIndex? PieceOrder => _orderIndex is { IsDestroyed: false } ? _orderIndex : _orderIndex = GetComponent<OrderIndex>();
+    internal Colliders? PieceColliders => _colliders is { IsDestroyed: false } ? _colliders : _colliders = GetComponent<Colliders>();
+
+    /// <summary>
+    /// Appends the pieces reachable from x that do not carry the mark, depth-first along the lists,
+    /// marking them; renames them when a name is given. With the join mark it stops at the pieces a
+    /// drop has gathered, so a walk from a stationary piece that just joined them yields its old group.
+    /// </summary>
+    internal static void Walk(ConnectItem x, List<ConnectItem> into, int mark, string? name, bool join = false)
+    {
+        var stack = _walkStack ??= new Stack<ConnectItem>();
+        stack.Clear();
         stack.Push(x);
-        string name = x.GameObject.Name;
         while (stack.Count > 0)
         {
             var c = stack.Pop();
-            if (!seen.Add(c)) continue;
-            result.Add(c);
-            c._groupName = name;
-            for (int i = c._connectedItem.Count - 1; i >= 0; i--)
-                if (!seen.Contains(c._connectedItem[i])) stack.Push(c._connectedItem[i]);
+            ref int seen = ref c.Mark(join);
+            if (seen == mark) continue;
+            seen = mark;
+            into.Add(c);
+            if (name != null) c._groupName = name;
+            var links = c._connectedItem;
+            for (int i = links.Count - 1; i >= 0; i--)
+                if (links[i].Mark(join) != mark) stack.Push(links[i]);
         }
-        return result;
+    }
+
+    /// <summary>A list for one walk at a time of this thread's board code.</summary>
+    internal static List<ConnectItem> Scratch => _scratch ??= new List<ConnectItem>();
+
+    /// <summary>The group walked into the shared list; clear it when done, so it holds no board alive.</summary>
+    internal static List<ConnectItem> Members(ConnectItem x)
+    {
+        var members = Scratch;
+        GetConnectedParts(x, members);
+        return members;
     }
 
     public bool IsConnected(ConnectItem other) => _connectedItem.Contains(other);
@@ -70,14 +123,23 @@ public sealed class ConnectItem : Component
 
     public static void UpdateCountConnect(ConnectItem piece)
     {
-        var members = GetConnectedParts(piece);
+        var members = Members(piece);
         foreach (var m in members) m.count = members.Count;
+        members.Clear();
     }
 
     public void ClearConnects() { _connectedItem.Clear(); count = 1; }
 
     /// <summary>Called on the stationary piece: moves the moving piece's group so the two bodies touch.</summary>
     public void MoveToNormalPos(ConnectItem a)
+    {
+        var members = Members(a);
+        MoveToNormalPos(a, members);
+        members.Clear();
+    }
+
+    /// <summary>The snap, with the moving piece's group at this moment already known.</summary>
+    internal void MoveToNormalPos(ConnectItem a, List<ConnectItem> group)
     {
         var ps = BodyPos(this); var pa = BodyPos(a);
         float dx = ps.X - pa.X, dy = ps.Y - pa.Y;
@@ -97,10 +159,31 @@ public sealed class ConnectItem : Component
             float gap = turned ? (ws + wa) / 2 : (hS + hA) / 2;
             target = new Vector2(ps.X, ps.Y - Sign(dy) * gap);
         }
-        var members = GetConnectedParts(a);
         var old = a.Transform.Position;
         var delta = new Vector3(target.X - old.X, target.Y - old.Y, 0);
-        foreach (var m in members) m.Transform.Position += delta;
+        // Later seams of a drop that joins along a whole edge are already in place.
+        if (delta == Vector3.Zero) return;
+        MoveAll(group, delta);
+    }
+
+    /// <summary>
+    /// Moves every piece by a world displacement, turned into each parent's frame once rather than
+    /// through a world position per piece: the members of a group share the board's piece parent.
+    /// </summary>
+    static void MoveAll(List<ConnectItem> pieces, Vector3 delta)
+    {
+        Transform? parent = null;
+        var local = delta;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var t = pieces[i].Transform;
+            if (i == 0 || t.Parent != parent)
+            {
+                parent = t.Parent;
+                local = parent == null ? delta : new Vector3(parent.InverseTransformVector(new Vector2(delta.X, delta.Y)), 0);
+            }
+            t.LocalPosition += local;
+        }
     }
 
     static float Sign(float v) => v >= 0 ? 1 : -1;
@@ -114,7 +197,9 @@ public sealed class ConnectItem : Component
         var delta = new Vector3(position.X - p.X, position.Y - p.Y, 0);
         var ci = obj.GetComponent<ConnectItem>();
         if (ci == null) { obj.Transform.Position += delta; return; }
-        foreach (var m in GetConnectedParts(ci)) m.Transform.Position += delta;
+        var members = Members(ci);
+        MoveAll(members, delta);
+        members.Clear();
     }
 
     /// <summary>Group drag begins: the other members follow the leader and no member turns.</summary>
@@ -122,13 +207,16 @@ public sealed class ConnectItem : Component
     {
         var ci = leader.GetComponent<ConnectItem>();
         if (ci == null) return;
-        var members = GetConnectedParts(ci);
-        var followers = new List<DragAndDrop>();
+        var members = Members(ci);
+        // The leader's own list, emptied when the drag ends, so a drag allocates nothing.
+        var followers = leader._dragFollowers;
+        followers.Clear();
         foreach (var m in members)
             if (m != ci && m.GetComponent<DragAndDrop>() is { } d) followers.Add(d);
         leader.Follow(followers);
         if (leader.GetComponent<Rotate>() is { } lr) lr.BlockRotate = true;
         foreach (var m in members) if (m.GetComponent<Rotate>() is { } r) r.BlockRotate = true;
+        members.Clear();
     }
 
     public static void OnEndDragObj(DragAndDrop leader)
@@ -136,7 +224,12 @@ public sealed class ConnectItem : Component
         if (leader.GameObject.Tag != PuzzleController.PieceTag) return;
         leader.BreakFollow();
         var ci = leader.GetComponent<ConnectItem>();
-        if (ci != null) foreach (var m in GetConnectedParts(ci)) if (m.GetComponent<Rotate>() is { } r) r.BlockRotate = false;
+        if (ci != null)
+        {
+            var members = Members(ci);
+            foreach (var m in members) if (m.GetComponent<Rotate>() is { } r) r.BlockRotate = false;
+            members.Clear();
+        }
         if (leader.GetComponent<Rotate>() is { } lr) lr.BlockRotate = false;
     }
 }

@@ -121,7 +121,7 @@ public sealed class DragAndDrop : Component, IBeginDragReceiver, IDragReceiver, 
     {
         if (_following) { S.OnDragObj -= MoveFolowers; _following = false; }
         foreach (var f in _dragFollowers) f.blockThisDrag = false;
-        _dragFollowers = new List<DragAndDrop>();
+        _dragFollowers.Clear();
     }
 
     // The engine's own pointer drag events reach these unless the object ignores them.

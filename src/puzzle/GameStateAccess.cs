@@ -10,4 +10,6 @@ internal static class GameStateAccess
 
     public static bool CanRotate => CanRotateOverride ?? GameController.Instance?.GameState.CanRotate ?? false;
     public static bool TwoImages => GameController.Instance?.GameState.TwoImages ?? false;
+    public static int PackId => GameController.Instance?.GameState.CurrTitle ?? 0;
+    public static int ImageIndex => GameController.Instance?.GameState.CurrIndexImage ?? 0;
 }

@@ -7,7 +7,7 @@ namespace PuzzlePart;
 /// Listens to the join event; the drawing order and the scene read its progress. Its stored
 /// record belongs to the saved-game stores.
 /// </summary>
-public sealed class MonitoringProgress : Component
+public sealed partial class MonitoringProgress : Component
 {
     public int _allConnect, _currConnect;
     public bool _lockIncreace;
@@ -32,18 +32,15 @@ public sealed class MonitoringProgress : Component
 
     public void ResetState() => _currConnect = 0;
 
+    int _lockFrame;
+
     void Count(ConnectItem _)
     {
-        if (_lockIncreace) return;
+        // The lock holds for the frame of the join that set it; a frame number costs nothing to keep.
+        if (_lockIncreace && _lockFrame == Engine.Time.FrameCount) return;
         _currConnect++;
         _lockIncreace = true;
+        _lockFrame = Engine.Time.FrameCount;
         OnChangeProgress?.Invoke(Progress);
-        StartRoutine(Unlock());
-    }
-
-    System.Collections.IEnumerator Unlock()
-    {
-        yield return null;
-        _lockIncreace = false;
     }
 }

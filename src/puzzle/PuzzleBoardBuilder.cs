@@ -33,6 +33,11 @@ public sealed class PuzzleBoardBuilder
     {
         var lib = ShapeLibrary.Shared;
         if (lib == null) return null;
+        // Shaders are compiled at first draw; their files are checked now, so a missing one is reported
+        // (and the plain one used) before the board shows, with a window or without.
+        var shaders = ShaderLibrary.Of(engine);
+        shaders.Resolve(PuzzlePieceInfo.PieceShader);
+        shaders.Resolve(PuzzlePieceInfo.LitShader);
 
         var camGo = new GameObject("Main Camera", engine) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -87,6 +92,7 @@ public sealed class PuzzleBoardBuilder
         watch.Ini(pinch, zoom, pan);
         var zones = root.AddComponent<BlockZonesController>();
         zones._zoomScene = zoom;
+        mix._blockZone = zones;
         // No corner buttons in this scene: empty zones at the very top corners.
         zones.UILeftBtn = new Rect(0, engine.Screen.Height, 0, 0);
         zones.UIRigntBtn = new Rect(engine.Screen.Width, engine.Screen.Height, 0, 0);

@@ -312,7 +312,9 @@ public sealed partial class PuzzleController : Component
     void BeginDrag(DragAndDrop obj)
     {
         if (obj.GameObject.Tag != PieceTag || obj.GetComponent<ConnectItem>() is not { } ci) return;
-        foreach (var m in ConnectItem.GetConnectedParts(ci)) if (m.GetComponent<Colliders>() is { } c) c.Enable = false;
+        var members = ConnectItem.Members(ci);
+        foreach (var m in members) if (m.PieceColliders is { } c) c.Enable = false;
+        members.Clear();
     }
 
     void PointerDown(DragAndDrop obj)
@@ -325,8 +327,10 @@ public sealed partial class PuzzleController : Component
     {
         if (obj.GameObject.Tag != PieceTag || obj.GetComponent<ConnectItem>() is not { } ci) return;
         if (PiecePaneController.IsInPane(obj)) return;
-        foreach (var m in ConnectItem.GetConnectedParts(ci)) if (m.GetComponent<Colliders>() is { } c) c.Enable = true;
-        ChangePartState(obj.GameObject);
+        // One walk of the dropped group serves the colliders and the join step.
+        ConnectItem.GetConnectedParts(ci, _dropped);
+        foreach (var m in _dropped) if (m.PieceColliders is { } c) c.Enable = true;
+        JoinDropped(ci);
     }
 
     void Rotated(Rotate r, float angle, Vector2 pos) => ChangePartState(r.GameObject);

@@ -9,7 +9,7 @@ namespace Jigsaw.Puzzle;
 /// and its four side markers. The board creates and sets it up; the join step, the drag, the
 /// baker and the tray read it.
 /// </summary>
-public sealed class PuzzlePieceInfo : Component
+public sealed partial class PuzzlePieceInfo : Component
 {
     public const string PieceShader = "Puzzle/Piece";
     public const string LitShader = "Puzzle/LitPiece";

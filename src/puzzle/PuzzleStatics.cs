@@ -16,14 +16,18 @@ internal sealed class PuzzleStatics
         get
         {
             var engine = Engine.Current;
-            return engine.Services.GetOrAdd(() =>
-            {
-                var s = new PuzzleStatics();
-                engine.Scenes.ActiveSceneChanged += (_, _) => s.ResetInputBlocks();
-                return s;
-            });
+            // Looked up without a closure: every drag event and join reads this.
+            return engine.Services.Get<PuzzleStatics>() ?? Create(engine);
         }
     }
+
+    static PuzzleStatics Create(Engine engine) =>
+        engine.Services.GetOrAdd(() =>
+        {
+            var s = new PuzzleStatics();
+            engine.Scenes.ActiveSceneChanged += (_, _) => s.ResetInputBlocks();
+            return s;
+        });
 
     // Input blocks of the puzzle scene.
     public bool BlockDrag, DragNow, BlockRotateAll, BlockMove, ZoomBlockAll, StartZooming;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Jigsaw.Platform;
+using Jigsaw.Platform.IO;
 
 namespace Jigsaw.Puzzle;
 
@@ -59,22 +60,32 @@ public sealed class PuzzleTestScene : Component
     IEnumerator BakeAndMix()
     {
         yield return _board!.Bake();
+        Engine.FrameDrawn += BakedBoardDrawn;
         if (_solved) yield break;
         yield return _board.Mix();
         _board.Board.OrederIndexController.MoveDownOther();
+    }
+
+    /// <summary>The launch benchmark times the start to this moment (a monotonic clock that it shares).</summary>
+    void BakedBoardDrawn()
+    {
+        Engine.FrameDrawn -= BakedBoardDrawn;
+        Engine.Journal.Record("puzzle-test-drawn", ("pieces", _count), ("clockMs", System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
     }
 
     /// <summary>One of the shipped pictures, chosen by the run's seed; the generated one when none can be read.</summary>
     static Texture2D Picture(Engine engine)
     {
         int n = Math.Abs(engine.Options.Seed ?? 0) % PictureCount + 1;
-        string path = Path.Combine(engine.Paths.Asset("pictures"), n.ToString(CultureInfo.InvariantCulture) + ".jpg");
-        if (File.Exists(path) && Texture2D.TryDecode(File.ReadAllBytes(path), out var tex, out var error))
+        string path = "pictures/" + n.ToString(CultureInfo.InvariantCulture) + ".jpg";
+        var assets = Files.Of(engine).Package;
+        var read = assets.ReadAllBytes(path);
+        if (read.Ok && Texture2D.TryDecode(read.Value!, out var tex, out var error))
         {
             tex!.Name = "picture " + n;
             return tex;
         }
-        Log.Error($"puzzle test scene: cannot read {path}; using a generated picture");
+        Log.Error($"puzzle test scene: cannot read {path} in {assets.Root}; using a generated picture");
         return GeneratedPicture(2048, 1536);
     }
 

@@ -50,8 +50,8 @@ public class Rotate : Component
     {
         var ci = piece.GetComponent<ConnectItem>();
         if (ci == null) return;
-        var members = ConnectItem.GetConnectedParts(ci);
-        if (!NeedRotate(ci, members.Count)) return;
+        var members = ConnectItem.Members(ci);
+        if (!NeedRotate(ci, members.Count)) { members.Clear(); return; }
         var p0 = piece.Transform.Position;
         float minX = p0.X, maxX = p0.X, minY = p0.Y, maxY = p0.Y;
         foreach (var m in members)
@@ -69,6 +69,7 @@ public class Rotate : Component
             m.Transform.Position = new Vector3(q, p.Z);
             m.Transform.Rotation -= angle;
         }
+        members.Clear();
     }
 
     /// <summary>An upright group of ten or more stays put: turning it would only undo the player's work.</summary>

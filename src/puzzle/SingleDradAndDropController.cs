@@ -39,15 +39,13 @@ public sealed class SingleDradAndDropController : Component
     {
         if (!_active) return;
         var input = Engine.Input;
-        // a. drag start once the held piece moved at all
+        // A held piece starts its drag once it has moved at all.
         if (input.LeftHeld && _state == StateDrag.partPress && _moveObj != null && _moveObj.IsTryDragging)
         {
             _state = StateDrag.partMove;
             _moveObj.OnBeginDrag();
         }
-        // b. press
         if (input.LeftPressed && !Press()) return;
-        // c. release
         if (input.LeftReleased)
         {
             _state = StateDrag.free;
@@ -61,7 +59,6 @@ public sealed class SingleDradAndDropController : Component
                 _moveObj = null;
             }
         }
-        // d. drag
         _moveObj?.OnDrag();
     }
 

@@ -19,7 +19,7 @@ public static class AdsController
         public bool WrappersCreated;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static event Action? OnShowInterstitial { add => S.ShowInterstitial += value; remove => S.ShowInterstitial -= value; }
     public static event Action? OnCloseInterstitial { add => S.CloseInterstitial += value; remove => S.CloseInterstitial -= value; }

@@ -8,12 +8,12 @@ public sealed class BannerController : Component
 {
     sealed class Holder { public BannerController? Instance; }
 
-    public static BannerController? instance => RunState.Of<Holder>().Instance is { IsDestroyed: false } b ? b : null;
+    public static BannerController? instance => Engine.Current.Services.GetOrAdd<Holder>().Instance is { IsDestroyed: false } b ? b : null;
 
     /// <summary>The banner's place in world space.</summary>
     public Rect SizePlaceBanner { get; set; }
 
     public Rect GetGlobalSizePlace() => SizePlaceBanner;
 
-    protected override void OnCreate() => RunState.Of<Holder>().Instance = this;
+    protected override void OnCreate() => Engine.Current.Services.GetOrAdd<Holder>().Instance = this;
 }

@@ -10,8 +10,8 @@ public sealed class RepeatRequest
     /// <summary>The persistent retry service; none until the ads subsystem creates it.</summary>
     public static RepeatRequest? Instance
     {
-        get => RunState.Of<Holder>().Instance;
-        internal set => RunState.Of<Holder>().Instance = value;
+        get => Jigsaw.Platform.Engine.Current.Services.GetOrAdd<Holder>().Instance;
+        internal set => Jigsaw.Platform.Engine.Current.Services.GetOrAdd<Holder>().Instance = value;
     }
 
     int _pending;

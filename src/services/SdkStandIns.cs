@@ -9,5 +9,5 @@ namespace Jigsaw.Services;
 public sealed class SdkStandIns
 {
     public bool RegisterSteps { get; set; } = true;
-    public static SdkStandIns Current => RunState.Of<SdkStandIns>();
+    public static SdkStandIns Current => Jigsaw.Platform.Engine.Current.Services.GetOrAdd<SdkStandIns>();
 }

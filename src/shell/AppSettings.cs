@@ -16,13 +16,13 @@ public static class AppSettings
 
     public static event Action? OnBeginLoadScene
     {
-        add => RunState.Of<State>().BeginLoadScene += value;
-        remove => RunState.Of<State>().BeginLoadScene -= value;
+        add => Engine.Current.Services.GetOrAdd<State>().BeginLoadScene += value;
+        remove => Engine.Current.Services.GetOrAdd<State>().BeginLoadScene -= value;
     }
 
     public static void LoadScene(Scenes nameScene, bool async, bool autoHide)
     {
-        RunState.Of<State>().BeginLoadScene?.Invoke();
+        Engine.Current.Services.GetOrAdd<State>().BeginLoadScene?.Invoke();
         var engine = Engine.Current;
         Action load = () =>
         {

@@ -24,7 +24,7 @@ public sealed class AudioController : Component
         public bool NeedDumping;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     /// <summary>Set by the puzzle when it closes; read and cleared by the picture list.</summary>
     public static bool NeedDumping { get => S.NeedDumping; set => S.NeedDumping = value; }
@@ -187,7 +187,7 @@ internal static class SoundBank
 
     public static AudioClip? Get(string name)
     {
-        var cache = RunState.Of<State>().Clips;
+        var cache = Engine.Current.Services.GetOrAdd<State>().Clips;
         if (cache.TryGetValue(name, out var clip)) return clip;
         string path = AppPaths.Current.Asset(Path.Combine("sounds", name + ".wav"));
         clip = AudioClip.TryLoad(path, out var loaded, out var error) ? loaded : null;

@@ -27,7 +27,7 @@ public sealed class ClosedPosition
 
     public IReadOnlyList<KeyValue> Entries => _store;
 
-    /// <summary>The stored record; an absent, empty or unreadable one gives an empty record.</summary>
+    /// <summary>The stored record; an absent, empty or unreadable one gives an empty record (an unreadable one is kept aside).</summary>
     public void Load()
     {
         _store = new List<KeyValue>();
@@ -45,11 +45,12 @@ public sealed class ClosedPosition
                 _store.Add(new KeyValue(k, v));
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            // A damaged record must not stop the start; it is dropped and the pack list opens.
+            // A damaged record must not stop the start: it is kept aside and the pack list opens.
+            // (A repeated member throws ArgumentException.)
             _store.Clear();
-            Log.Error("ClosedPosition unreadable, dropped: " + ex.Message);
+            Prefs.SetAside(_saveName, ex.Message);
         }
     }
 

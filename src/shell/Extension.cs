@@ -4,17 +4,19 @@ using Jigsaw.Platform.Localization;
 namespace Jigsaw.Shell;
 
 /// <summary>
-/// Texts of localisation terms. A term the service does not know gives an empty text and asks,
-/// once per run, for a re-import of the online source; texts can register to be applied again
+/// Texts of localisation terms. A term the current language lacks gives its English text (empty when
+/// that is missing too) and asks, once per run, for a re-import of the online source; texts can register to be applied again
 /// when that re-import answers.
 /// </summary>
 public static class Extension
 {
     public static string Localize(string str)
     {
-        if (LocalizationService.Current.TryGetTranslation(str, out var text)) return text;
+        var service = LocalizationService.Current;
+        if (service.TryGetTranslation(str, out var text)) return text;
         ExtensionI2Loc.InvokeTermNotFound();
-        return "";
+        // Until the re-import brings it, the English text beats an empty label.
+        return service.GetTranslation(str);
     }
 
     /// <summary>Applies the text now; when the term is missing, once more after the re-import.</summary>
@@ -39,7 +41,7 @@ public static class ExtensionI2Loc
         public Action<bool, string>? Handler;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static bool IsWaiting => S.WaitResult;
     public static bool WasRequest => S.WasRequest;

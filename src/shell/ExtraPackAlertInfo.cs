@@ -10,7 +10,7 @@ public static class ExtraPackAlertInfo
 {
     sealed class State { public int Id; }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static bool ExistMark() => S.Id != 0;
     public static int GetId() => S.Id;

@@ -15,7 +15,7 @@ public static class FirstRunData
 
     sealed class State { public DateTime Time; public bool FirstSession; }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static DateTime RunData
     {

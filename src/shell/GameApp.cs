@@ -9,8 +9,17 @@ public sealed class GameApp : IGame
 
     public void Warm(Engine engine) => ShellArt.Prepare();
 
+    /// <summary>The readers of the configuration and of the stored catalogue, built beside the start.</summary>
+    public void WarmUp(LaunchOptions options)
+    {
+        if (options.AssetsDir != null) ConfigJson.Warm(options.AssetsDir);
+        _ = Jigsaw.Platform.Data.JsonRecords.Options.GetTypeInfo(typeof(Jigsaw.Content.VedurivStore.PackSave));
+        _ = System.Text.Json.Nodes.JsonNode.Parse("{\"k\":[1,2.5,true,\"s\",null]}");
+    }
+
     public void Configure(Engine engine)
     {
+        ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
 
@@ -26,6 +35,7 @@ public sealed class GameApp : IGame
 
         // Before the first scene: the audio object and the ads controller (which reads the first-run date).
         engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;
+        engine.Scenes.BeforeFirstSceneLoad += NoticeBoard.Init;
         engine.Scenes.BeforeFirstSceneLoad += Jigsaw.Services.AdsController.Init;
         // After the loader scene has loaded, before its components start.
         engine.Scenes.AfterFirstSceneLoad += LoadPane.AddEents;
@@ -33,5 +43,7 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += ExtensionI2Loc.OnRuntimeMethodLoad;
         engine.Scenes.AfterFirstSceneLoad += Orvessa.DebugTools.Logger.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.FirebaseIni.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Content.SaveAndLoadPacks.Ini;
+        engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
     }
 }

@@ -19,7 +19,7 @@ public sealed class GameController : Component
     public GameObject? dontDestroy;
 
     /// <summary>Set when the controller is created and never cleared.</summary>
-    public static GameController? Instance => RunState.Of<Holder>().Instance;
+    public static GameController? Instance => Engine.Current.Services.GetOrAdd<Holder>().Instance;
 
     public VedurivStore VeduriVtore => _veduriVtore ??= new VedurivStore();
 
@@ -32,7 +32,7 @@ public sealed class GameController : Component
         if (!VeduriVtore.LoadFromMemory()) VeduriVtore.LoadFromMemoryOldVersion();
         VeduriVtore.FixRemoveWekkUpdate(GameState.IdWeekPack);
         VeduriVtore.SaveStateAutomatically = true;
-        RunState.Of<Holder>().Instance = this;
+        Engine.Current.Services.GetOrAdd<Holder>().Instance = this;
 
         SaveAndLoadPacks.OnDownloaded += OnPackDownloaded;
         WindowController.OnClose += OnClose;
@@ -82,7 +82,7 @@ public sealed class GameController : Component
     {
         if (!downloaded)
         {
-            WaitOrder.RemoveWaitPack(idPack);
+            DownloadedPacks.WaitOrder.RemoveWaitPack(idPack);
             CellPack.SetSuccessMark(idPack, false);
             return;
         }

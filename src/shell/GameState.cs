@@ -17,8 +17,8 @@ public sealed class GameState
     /// <summary>Raised with the new id after the week pack was written.</summary>
     public static event Action<int>? OnChangeweekPack
     {
-        add => RunState.Of<Events>().ChangeWeekPack += value;
-        remove => RunState.Of<Events>().ChangeWeekPack -= value;
+        add => Engine.Current.Services.GetOrAdd<Events>().ChangeWeekPack += value;
+        remove => Engine.Current.Services.GetOrAdd<Events>().ChangeWeekPack -= value;
     }
 
     public bool FromBeginPuzzle { get; set; }
@@ -41,7 +41,7 @@ public sealed class GameState
         set
         {
             Prefs.SetInt(WeekPackKey, value);
-            RunState.Of<Events>().ChangeWeekPack?.Invoke(value);
+            Engine.Current.Services.GetOrAdd<Events>().ChangeWeekPack?.Invoke(value);
         }
     }
 

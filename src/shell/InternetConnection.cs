@@ -10,7 +10,7 @@ public static class InternetConnection
 {
     sealed class State { public readonly List<Action> Listeners = new(); }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
 
     public static bool IsExist()

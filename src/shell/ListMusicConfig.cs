@@ -1,5 +1,6 @@
 using System.Collections;
 using Jigsaw.Platform;
+using Jigsaw.Platform.IO;
 
 namespace Jigsaw.Shell;
 
@@ -81,12 +82,9 @@ public sealed class ListMusicConfig : IEquatable<ListMusicConfig>
     /// <summary>A resource path of the app's sounds: the file itself, or with the .wav or .ogg ending.</summary>
     static string? ResolveTrack(string resource)
     {
-        var paths = AppPaths.Current;
+        var assets = Files.PackageFolder;
         foreach (var candidate in new[] { resource, resource + ".wav", resource + ".ogg" })
-        {
-            string full = paths.Asset(candidate);
-            if (File.Exists(full)) return full;
-        }
+            if (assets.Exists(candidate) && assets.TryGetFullPath(candidate, out var full, out _)) return full;
         Log.Error("music track not found: " + resource);
         return null;
     }
@@ -100,13 +98,23 @@ public sealed class ListMusicConfig : IEquatable<ListMusicConfig>
             : _audioPath.All(p => other._audioPath.Contains(p));
     }
 
-    /// <summary>Shuffles the tracks with a generator seeded from the current millisecond (or the run's seed).</summary>
+    /// <summary>Shuffles the tracks with the engine's random source, so a seeded run plays them in the same order.</summary>
     public void MixList()
     {
-        int seed = Engine.CurrentOrNull?.Options.Seed ?? DateTime.Now.Millisecond;
-        var random = new Random(seed);
-        if (_priorityAudio) _audioClips = _audioClips.OrderBy(_ => random.Next()).ToArray();
-        else _audioPath = _audioPath.OrderBy(_ => random.Next()).ToArray();
+        if (_priorityAudio) _audioClips = Shuffled(_audioClips);
+        else _audioPath = Shuffled(_audioPath);
+    }
+
+    /// <summary>A shuffled copy: the arrays may be the loaded configuration's own.</summary>
+    static T[] Shuffled<T>(T[] items)
+    {
+        var copy = (T[])items.Clone();
+        for (int i = copy.Length - 1; i > 0; i--)
+        {
+            int j = Rng.Range(0, i + 1);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+        return copy;
     }
 }
 

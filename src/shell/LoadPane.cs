@@ -23,7 +23,7 @@ public sealed class LoadPane : Component
         public bool Wired;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     Action? _pendingLoad;
     int _loadsInFlight;

@@ -44,7 +44,7 @@ public sealed class OrderActionController : Component
         public Engine Engine = Engine.Current;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     /// <summary>The step now running; <see cref="NameOrder.empty"/> when none.</summary>
     public static NameOrder CurrentStep { get { var s = S; lock (s.Gate) return s.CurState; } }

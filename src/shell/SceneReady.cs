@@ -15,7 +15,7 @@ public static class SceneReady
         public bool Wired;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static bool IsWaiting => S.WaitScene;
 

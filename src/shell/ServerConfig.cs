@@ -5,6 +5,8 @@ namespace Jigsaw.Shell;
 /// <summary>
 /// The addresses of the maker's web service, the content server and the reachability probe
 /// (asset "ServerConf"). The options --server, --content-server and --probe replace them for a run.
+/// The web service is scheme and host (request paths start with "/"); the content server also
+/// carries its root folder ("ftp://host/veduriv/"), to which a pack's folder is joined.
 /// </summary>
 public sealed class ServerConfig
 {
@@ -21,6 +23,14 @@ public sealed class ServerConfig
 public static class ShellConfig
 {
     public static void ApplyOverrides(Engine engine)
+    {
+        Override(engine);
+        // The downloader's connection probe asks the configured address, not a fixed one.
+        if (engine.Resources.Load<ServerConfig>(ServerConfig.ResourceName) is { probe.Length: > 0 } cfg)
+            Jigsaw.Platform.Net.NetSettings.Of(engine).probeUrl = cfg.probe;
+    }
+
+    static void Override(Engine engine)
     {
         var o = engine.Options;
         string? server = o.Get("--server"), content = o.Get("--content-server"), probe = o.Get("--probe");

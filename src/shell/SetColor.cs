@@ -2,7 +2,7 @@ using Jigsaw.Platform;
 
 namespace Jigsaw.Shell;
 
-/// <summary>Colours its text from the current style of "UrlsConf" when created.</summary>
+/// <summary>Colours its text from the current style of "UrlsConf" when created; a malformed colour leaves it as it was.</summary>
 public sealed class SetColor : Component
 {
     public string _key = "";
@@ -11,11 +11,11 @@ public sealed class SetColor : Component
     protected override void OnCreate()
     {
         _text ??= GetComponent<Label>();
-        if (_text != null && UrlsAsset.LoadAsset() is { } asset) _text.Color = asset.Colors.GetColor(_key);
+        if (_text != null && UrlsAsset.LoadAsset() is { } asset) _text.Color = asset.Colors.GetColor(_key, _text.Color);
     }
 }
 
-/// <summary>Colours its image from the current style of "UrlsConf" when created.</summary>
+/// <summary>Colours its image from the current style of "UrlsConf" when created; a malformed colour leaves it as it was.</summary>
 public sealed class SetColorImg : Component
 {
     public string _key = "";
@@ -24,6 +24,6 @@ public sealed class SetColorImg : Component
     protected override void OnCreate()
     {
         _img ??= GetComponent<Image>();
-        if (_img != null && UrlsAsset.LoadAsset() is { } asset) _img.Color = asset.Colors.GetColor(_key);
+        if (_img != null && UrlsAsset.LoadAsset() is { } asset) _img.Color = asset.Colors.GetColor(_key, _img.Color);
     }
 }

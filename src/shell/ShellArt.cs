@@ -15,7 +15,7 @@ public static class ShellArt
         public readonly Dictionary<string, Sprite> Sprites = new();
     }
 
-    static Cache C => RunState.Of<Cache>();
+    static Cache C => Engine.Current.Services.GetOrAdd<Cache>();
 
     /// <summary>Bakes every picture now, so the first screen does not wait for them.</summary>
     public static void Prepare()

@@ -25,9 +25,9 @@ public sealed class Style
     sealed class Holder { public Style? Current; }
 
     /// <summary>The style of this run, read once from the configuration.</summary>
-    public static Style Current => RunState.Of<Holder>().Current ??= FromConfig(UrlsAsset.LoadAsset());
+    public static Style Current => Engine.Current.Services.GetOrAdd<Holder>().Current ??= FromConfig(UrlsAsset.LoadAsset());
 
-    public static void Reset() => RunState.Of<Holder>().Current = null;
+    public static void Reset() => Engine.Current.Services.GetOrAdd<Holder>().Current = null;
 
     public static Style FromConfig(UrlsAsset? asset)
     {

@@ -99,16 +99,22 @@ public sealed class ColorStore
     public void ini(string nameStyle) => _nameStyle = nameStyle;
 
     /// <summary>The current style's colour for the key; transparent black when there is none.</summary>
-    public Color GetColor(string key)
+    public Color GetColor(string key) => GetColor(key, new Color(0, 0, 0, 0));
+
+    /// <summary>
+    /// As <see cref="GetColor(string)"/>, but a value that is not a colour gives <paramref name="ifMalformed"/>
+    /// (reported at error level): a typo in the table must not paint a background black.
+    /// </summary>
+    public Color GetColor(string key, Color ifMalformed)
     {
         var entry = _colors.FirstOrDefault(c => c.key == key);
         var style = entry?._colorStyle.FirstOrDefault(s => s._style == _nameStyle);
         if (style == null) return new Color(0, 0, 0, 0);
-        try { return Color.FromHex(style._colorStyle); }
-        catch (Exception ex) when (ex is FormatException or ArgumentException or IndexOutOfRangeException)
+        try { return Color.FromHex(style._colorStyle ?? ""); }
+        catch (Exception ex) when (ex is FormatException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
-            Log.Error("colour " + key + " is not a colour: " + style._colorStyle);
-            return new Color(0, 0, 0, 0);
+            Log.Error($"{UrlsAsset.PathResourcesConfigUrls}: colour '{key}' of style '{_nameStyle}' is not a colour: '{style._colorStyle}'");
+            return ifMalformed;
         }
     }
 }

@@ -30,7 +30,7 @@ public static class WindowController
         public int Busy;
     }
 
-    static State S => RunState.Of<State>();
+    static State S => Engine.Current.Services.GetOrAdd<State>();
 
     public static event Action<typeWindow, CloseWindow?>? OnOpen { add => S.Open += value; remove => S.Open -= value; }
     public static event Action<typeWindow, CloseWindow?>? OnClose { add => S.Close += value; remove => S.Close -= value; }

@@ -14,11 +14,11 @@ public sealed class WindowsStore : Component
 
     public Template? _loadPane;
 
-    public static WindowsStore? Instance => RunState.Of<Holder>().Instance is { IsDestroyed: false } w ? w : null;
+    public static WindowsStore? Instance => Engine.Current.Services.GetOrAdd<Holder>().Instance is { IsDestroyed: false } w ? w : null;
 
     protected override void OnCreate()
     {
-        RunState.Of<Holder>().Instance = this;
+        Engine.Current.Services.GetOrAdd<Holder>().Instance = this;
         _loadPane ??= Resources.LoadTemplate(LoadPanePath);
     }
 

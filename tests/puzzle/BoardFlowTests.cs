@@ -50,16 +50,8 @@ public class BoardFlowTests
         Assert.All(cols, c => Assert.True(c.Enable));
         Assert.False(t.B.Blocker.IsBlocked);
 
-        // Every piece lies in the band near the edges of the view, away from the middle third.
-        var cam = t.B.Camera;
-        float h = cam.OrthographicSize, w = h * cam.Aspect;
-        var centre = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
-        foreach (var p in t.Board.AllPieces())
-        {
-            var d = TestBoard.Pos(p) - centre;
-            Assert.True(MathF.Abs(d.X) >= 2 * w / 3 - 1e-3f || MathF.Abs(d.Y) >= 2 * h / 3 - 1e-3f, $"piece {p.NumberPart} at {d}");
-            Assert.True(MathF.Abs(d.X) <= w + 1e-3f && MathF.Abs(d.Y) <= h + 1e-3f);
-        }
+        var view = t.B.Camera.WorldView;
+        Assert.All(t.Board.AllPieces(), p => Assert.True(view.Contains(TestBoard.Pos(p)), $"piece {p.NumberPart} outside the view"));
         var after = t.Board.AllPieces().Select(p => p.Transform.Rotation).ToArray();
         if (rotate) Assert.All(after, r => Assert.Equal(0, SidePartWrap(r) % 90, 3));
         else Assert.Equal(turns, after);

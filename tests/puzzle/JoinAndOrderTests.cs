@@ -23,21 +23,24 @@ public class JoinAndOrderTests
     static void Upright(PuzzlePieceInfo p, float extra = 0) => p.Transform.Rotation = -p.setRotateon + extra;
 
     [Theory]
-    [InlineData(0.0f, 0, 0, true)]
-    [InlineData(0.15f, 0, 0, true)]      // within about a fifth of a piece
-    [InlineData(0.45f, 0, 0, false)]     // beyond it
-    [InlineData(0.1f, 0, -90, false)]    // one upright, one a quarter turn off
-    [InlineData(0.1f, -90, -90, true)]   // both turned alike
-    public void Join_needs_the_radius_and_equal_turns(float offCells, float turnA, float turnB, bool joins)
+    [InlineData(0.0f, 0, 0, false, true)]
+    [InlineData(0.15f, 0, 0, false, true)]      // within about a fifth of a piece
+    [InlineData(0.45f, 0, 0, false, false)]     // beyond it
+    [InlineData(0.1f, 0, -90, false, false)]    // one upright, one a quarter turn off
+    [InlineData(0.1f, -90, -90, false, true)]   // both turned alike: the pair lies one above the other
+    [InlineData(0.1f, 0, 0, true, true)]        // neighbours in a column, upright
+    [InlineData(0.1f, -90, -90, true, true)]    // a column turned: the pair lies side by side
+    [InlineData(0.1f, 90, 90, true, true)]      // the same, turned the other way
+    public void Join_needs_the_radius_and_equal_turns(float offCells, float turnA, float turnB, bool column, bool joins)
     {
         using var host = new HeadlessHost();
         var t = Board(host);
-        var a = t.Piece(1, 1); var b = t.Piece(1, 2);
+        var a = t.Piece(1, 1); var b = column ? t.Piece(2, 1) : t.Piece(1, 2);
         Upright(a, turnA); Upright(b, turnB);
         TestBoard.Place(a, new Vector2(0, 0));
-        // b sits where a's right neighbour belongs (in a's turned frame), nudged away.
-        var dir = Vector2.Transform(Vector2.UnitX, Matrix3x2.CreateRotation(turnA * MathF.PI / 180));
-        var across = CellW; // the neighbour along the board's x, whichever way the pair is turned
+        // b sits where a's neighbour belongs (in a's turned frame), nudged away.
+        var dir = Vector2.Transform(column ? Vector2.UnitY : Vector2.UnitX, Matrix3x2.CreateRotation(turnA * MathF.PI / 180));
+        var across = column ? CellH : CellW; // the neighbour's distance on the board, whichever way the pair is turned
         TestBoard.Place(b, dir * across + new Vector2(offCells * CellW, offCells * CellW * 0.5f));
         t.Board.ChangePartState(b.GameObject);
         var cb = b.GetComponent<ConnectItem>()!;
@@ -48,8 +51,9 @@ public class JoinAndOrderTests
             // The snap uses the body sizes crossed for a turned piece, and moves the dropped one.
             Assert.Equal(Vector2.Zero, TestBoard.Pos(a), new V2(1e-4f));
             Assert.Equal(dir * across, TestBoard.Pos(b), new V2(1e-3f));
-            Assert.False(a._sidePart[0].GameObject.ActiveSelf);
-            Assert.False(b._sidePart[2].GameObject.ActiveSelf);
+            var towardB = column ? PuzzleController.Direction.up : PuzzleController.Direction.right;
+            Assert.False(a._sidePart[(int)towardB].GameObject.ActiveSelf);
+            Assert.False(b._sidePart[((int)towardB + 2) % 4].GameObject.ActiveSelf);
         }
     }
 
@@ -119,6 +123,65 @@ public class JoinAndOrderTests
         t.Board.ChangePartState(last.GameObject);
         Assert.Equal(1, finished);
         Assert.True(t.Board.IsFinishGame);
+    }
+
+    [Fact]
+    public void Half_of_the_board_dropped_onto_the_other_joins_every_seam_in_one_release()
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host);
+        int finished = 0;
+        t.Board.OnFinishGame += () => finished++;
+        var off = new Vector2(0.05f * CellW, 0.02f * CellW);
+        foreach (var p in t.Board.AllPieces())
+        {
+            Upright(p);
+            int i = p.NumberPart / 6, j = p.NumberPart % 6;
+            TestBoard.Place(p, t.Board.SolvedPosition(i, j) + (j >= 3 ? off : Vector2.Zero));
+        }
+        // Two assembled halves, columns 0-2 and 3-5, the right one just off its place.
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 6; j++)
+            {
+                if (j != 2 && j < 5) Link(t.Piece(i, j), t.Piece(i, j + 1), PuzzleController.Direction.right);
+                if (i < 3) Link(t.Piece(i, j), t.Piece(i + 1, j), PuzzleController.Direction.up);
+            }
+        ConnectItem.UpdateCountConnect(t.Piece(0, 0).GetComponent<ConnectItem>()!);
+        ConnectItem.UpdateCountConnect(t.Piece(0, 3).GetComponent<ConnectItem>()!);
+        t.B.Progress.Ini(0, 0, 4, 6, 22);
+        host.RunFrame();
+        int events = 0;
+        ConnectItem.OnAddConnect += _ => events++;
+
+        t.Piece(3, 5).GetComponent<DragAndDrop>()!.OnPointerUp();
+
+        Assert.Equal(4, events);                                  // one join per row along the seam
+        Assert.Equal(23, t.B.Progress._currConnect);              // counted once
+        Assert.Equal(1, finished);
+        string name = t.Piece(0, 0).GameObject.Name;
+        int order = t.Piece(0, 0).GetComponent<OrderIndex>()!._sortingOrder;
+        foreach (var p in t.Board.AllPieces())
+        {
+            var ci = p.GetComponent<ConnectItem>()!;
+            Assert.Equal(24, ci.count);
+            Assert.Equal(name, ci.GroupName);
+            Assert.Equal(order, p.GetComponent<OrderIndex>()!._sortingOrder); // drawn as one
+            int i = p.NumberPart / 6, j = p.NumberPart % 6;
+            // The dropped half came to the stationary one, which never moved.
+            Assert.Equal(t.Board.SolvedPosition(i, j), TestBoard.Pos(p), new V2(1e-3f));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.False(t.Piece(i, 2)._sidePart[(int)PuzzleController.Direction.right].GameObject.ActiveSelf);
+            Assert.False(t.Piece(i, 3)._sidePart[(int)PuzzleController.Direction.left].GameObject.ActiveSelf);
+        }
+    }
+
+    static void Link(PuzzlePieceInfo a, PuzzlePieceInfo b, PuzzleController.Direction towardB)
+    {
+        a.GetComponent<ConnectItem>()!.AddToConnect(b.GetComponent<ConnectItem>()!);
+        SidePart.RemoveSide(a._sidePart[(int)towardB]);
+        SidePart.RemoveSide(b._sidePart[((int)towardB + 2) % 4]);
     }
 
     [Fact]
@@ -197,6 +260,85 @@ public class JoinAndOrderTests
         var names = ctl._groupObjs.Select(g => g.orderIndex).ToArray();
         Assert.Same(p[2], names[0]);
         Assert.Equal(new[] { p[0], p[1], p[3] }, names.Skip(1).ToHashSet().SetEquals(new[] { p[0], p[1], p[3] }) ? new[] { p[0], p[1], p[3] } : names.Skip(1).ToArray());
+    }
+
+    /// <summary>
+    /// Random boards: groups of random sizes, orders with ties, tray pieces left alone, and with the second
+    /// set now and then a count or a name that disagrees with the group (names stay after a replay). Through a
+    /// run of releases the drawing order and the order of the records follow the plain rules.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drawing_order_follows_the_plain_rules_on_random_boards(bool strays)
+    {
+        using var host = new HeadlessHost();
+        for (int seed = 0; seed < 150; seed++)
+        {
+            var rnd = new Random(seed);
+            int n = rnd.Next(1, seed % 10 == 0 ? 400 : 60);
+            var pieces = new OrderIndex[n];
+            for (int i = 0; i < n; i++)
+            {
+                var go = new GameObject("P" + i, host.Engine);
+                go.AddComponent<ConnectItem>();
+                pieces[i] = go.AddComponent<OrderIndex>();
+                // Now and then orders far apart, which take the sort by key.
+                pieces[i].ini(seed % 7 == 3 ? rnd.Next(-1_000_000, 1_000_000) : rnd.Next(0, n + 2), n);
+            }
+            Regroup(pieces, rnd, strays);
+            var ctl = new OrderIndexController(pieces);
+            var model = pieces.Select(p => new OrderRules.Rec { Piece = p }).ToList();
+            Read(model);
+            model = model.OrderBy(r => r.Order).ToList();
+            for (int step = 0; step < 8; step++)
+            {
+                if (step > 0 && rnd.Next(3) == 0)
+                {
+                    Regroup(pieces, rnd, strays);
+                    foreach (var p in pieces) if (rnd.Next(8) == 0) p.SetNewIndex(rnd.Next(0, n + 2));
+                    Read(model);
+                }
+                if (rnd.Next(3) == 0) { ctl.MoveDownOther(); OrderRules.MoveDownOther(model); }
+                else
+                {
+                    var prior = rnd.Next(5) == 0 ? null : pieces[rnd.Next(n)];
+                    ctl.Sort(prior); OrderRules.Sort(model, prior);
+                }
+                var where = $"seed {seed}, step {step}";
+                Assert.True(model.Select(r => r.Piece).SequenceEqual(ctl._groupObjs.Select(g => g.orderIndex)), where + ": record order");
+                Assert.True(model.All(r => r.Order == r.Piece._sortingOrder), where + ": drawing order");
+            }
+            foreach (var p in pieces) GameObject.Destroy(p.GameObject);
+        }
+    }
+
+    static void Regroup(OrderIndex[] pieces, Random rnd, bool strays)
+    {
+        int n = pieces.Length, groups = rnd.Next(1, n + 1);
+        var of = pieces.Select(_ => rnd.Next(groups)).ToArray();
+        var size = new int[groups];
+        var name = new string[groups];
+        for (int i = 0; i < n; i++) { size[of[i]]++; name[of[i]] ??= pieces[i].GameObject.Name; }
+        for (int i = 0; i < n; i++)
+        {
+            var ci = pieces[i].GetComponent<ConnectItem>()!;
+            ci.count = size[of[i]];
+            ci._groupName = name[of[i]];
+            pieces[i].IgnoreChanges = rnd.Next(10) == 0;
+            if (!strays) continue;
+            if (rnd.Next(10) == 0) ci.count = rnd.Next(1, 6);
+            if (rnd.Next(10) == 0) ci._groupName = name[rnd.Next(groups)];
+        }
+    }
+
+    static void Read(List<OrderRules.Rec> model)
+    {
+        foreach (var r in model)
+        {
+            var ci = r.Piece.GetComponent<ConnectItem>()!;
+            r.Count = ci.count; r.Name = ci.GroupName; r.Order = r.Piece._sortingOrder; r.Ignore = r.Piece.IgnoreChanges;
+        }
     }
 
     [Theory]

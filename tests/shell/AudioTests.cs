@@ -21,6 +21,23 @@ public class AudioTests
     static string[] Played(HeadlessHost h) => h.Engine.Journal.OfKind("sound").Select(e => e.Text("clip")!).ToArray();
 
     [Fact]
+    public void A_sound_with_a_bad_header_is_reported_and_skipped_and_the_others_load()
+    {
+        using var copy = new Jigsaw.TestSupport.AssetCopy();
+        var bad = File.ReadAllBytes(Path.Combine(copy.Root, "sounds", "click1.wav"));
+        // The format chunk claims nearly 4 GB: the walk past it used to overflow and throw.
+        BitConverter.GetBytes(0xFFFFFFF0u).CopyTo(bad, 16);
+        copy.Write("sounds/click1.wav", bad);
+        using var host = new HeadlessHost(new GameApp(), copy.Options(), boot: false);
+        var errors = new List<string>();
+        host.Engine.LogSettings.Written += (level, m) => { if (level >= LogLevel.Error) errors.Add(m); };
+
+        Assert.Null(AudioController.Sound("click1"));
+        Assert.NotNull(AudioController.Sound("drop"));
+        Assert.Contains(errors, e => e.Contains("click1"));
+    }
+
+    [Fact]
     public void Fresh_start_stores_both_switches_on()
     {
         using var host = ShellHost.Start();
@@ -144,5 +161,24 @@ public class AudioTests
         Assert.InRange(AudioListener.Volume, 0.45f, 0.55f);
         host.RunFrames(25);
         Assert.Equal(0f, AudioListener.Volume);
+    }
+
+    [Fact]
+    public void The_playlist_shuffle_follows_the_engine_random_source_and_leaves_the_configured_order()
+    {
+        var tracks = Enumerable.Range(1, 12).Select(i => "sounds/t" + i).ToArray();
+        using var host = new HeadlessHost();
+        string[] Mixed(int seed)
+        {
+            host.Engine.Random.Reseed(seed);
+            var list = new ListMusicConfig(tracks);
+            list.MixList();
+            return list._audioPath;
+        }
+        var first = Mixed(7);
+        Assert.Equal(first, Mixed(7));
+        Assert.NotEqual(first, Mixed(8));
+        Assert.Equal(tracks.Order(), first.Order());
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => "sounds/t" + i), tracks);
     }
 }

@@ -53,13 +53,19 @@ public class ClosedPositionTests
     [InlineData("[1,2]")]
     [InlineData("{\"_store\":[{\"value\":\"x\"}]}")]
     [InlineData("{\"_store\":5}")]
-    public void A_damaged_record_loads_as_empty(string stored)
+    [InlineData("{\"_store\":[],\"_store\":[]}")]
+    [InlineData("{\"_store\":[{\"key\":\"Scene\",\"key\":\"PackScene\",\"value\":\"x\"}]}")]
+    [InlineData("{\"_store\":[{\"key\":\"Scene\",\"value\":5}]}")]
+    public void A_damaged_record_loads_as_empty_and_is_kept_aside(string stored)
     {
         using var host = new HeadlessHost();
         Prefs.SetString(ClosedPosition._saveName, stored);
         var r = new ClosedPosition();
         r.Load();
         Assert.Empty(r.Entries);
+        Assert.False(Prefs.HasKey(ClosedPosition._saveName));
+        var kept = Assert.Single(host.Engine.Journal.OfKind("prefs-corrupt")).Text("kept")!;
+        Assert.Equal(stored, System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(kept))![ClosedPosition._saveName]);
     }
 }
 
@@ -68,6 +74,15 @@ public class FirstSceneTests
     static void Record(Engine e, params string[] kv) { e.MakeCurrent(); new ClosedPosition().AddNoAlloc(kv); }
 
     static void Bundle(Engine e, int id) => File.WriteAllText(e.Paths.Data("asset" + id), "bundle");
+
+    [Fact]
+    public void A_record_with_a_repeated_member_opens_the_pack_list_and_is_gone_at_the_next_start()
+    {
+        using var host = ShellHost.Start(e => e.Prefs.SetString(ClosedPosition._saveName,
+            "{\"_store\":[{\"key\":\"Scene\",\"value\":\"GameScene\",\"value\":\"PackScene\"}]}"));
+        ShellHost.SettleIn(host, "PackScene");
+        Assert.Single(host.Engine.Journal.OfKind("prefs-corrupt"));
+    }
 
     [Fact]
     public void No_record_opens_the_pack_list_by_name_without_curtain_and_makes_the_built_in_pack_current()
@@ -119,7 +134,12 @@ public class FirstSceneTests
     [InlineData("seven", 0)] // damaged
     public void Unknown_zero_or_damaged_pack_ids_open_the_pack_list(string packId, int expectedTitle)
     {
-        using var host = ShellHost.Start(e => Record(e, "Scene", "GameScene", "PackId", packId, "ImgId", "3", "CountItem", "54", "CanRotate", "True", "TwoImages", "False"));
+        using var host = ShellHost.Start(e =>
+        {
+            // No built-in pack, which a first session would make current.
+            ShellHost.Catalogue(e);
+            Record(e, "Scene", "GameScene", "PackId", packId, "ImgId", "3", "CountItem", "54", "CanRotate", "True", "TwoImages", "False");
+        });
         ShellHost.SettleIn(host, "PackScene");
         Assert.Equal(expectedTitle, GameController.Instance!.GameState.CurrTitle);
         Assert.DoesNotContain("GameScene", ShellHost.Scenes(host));

@@ -21,8 +21,9 @@ public class GameControllerTests
     public void Start_up_migrates_the_catalogue_cleans_week_packs_and_switches_the_log_off()
     {
         using var host = AtPackList();
-        var calls = host.Engine.Journal.OfKind("catalogue").Select(e => e.Text("call")).ToArray();
-        Assert.Equal(new[] { "LoadFromMemory", "LoadFromMemoryOldVersion", "FixRemoveWekkUpdate" }, calls);
+        // Nothing stored, nothing to migrate: the built-in list is cleaned once and stored.
+        Assert.Equal(1, host.Engine.Prefs.GetInt(VedurivStore.REMOVE_PACK_MARK));
+        Assert.Equal("{\"_data\":[]}", host.Engine.Prefs.GetString(VedurivStore.StoreName));
         Assert.True(GameController.Instance!.VeduriVtore.SaveStateAutomatically);
         Assert.False(host.Engine.Prefs.HasKey("tryLoadPacks"));
         Assert.False(host.Engine.LogSettings.Filter!(LogLevel.Error));
@@ -33,11 +34,11 @@ public class GameControllerTests
     public void A_failed_download_clears_the_mark_and_the_wait_list_entry_only()
     {
         using var host = AtPackList(ShellHost.Pack(5));
-        WaitOrder.WaitPack(9);
+        DownloadedPacks.WaitOrder.WaitPack(9);
         CellPack.SetSuccessMark(5, true);
         SaveAndLoadPacks.RaiseDownloaded(5, false);
         Assert.False(host.Engine.Prefs.HasKey("FIRST_OPEN5"));
-        Assert.Equal(new[] { 9 }, WaitOrder.WaitPacksIds());
+        Assert.Equal(new[] { 9 }, DownloadedPacks.WaitOrder.WaitPacksIds());
     }
 
     [Theory]
@@ -49,7 +50,8 @@ public class GameControllerTests
         using var host = AtPackList(ShellHost.Pack(5), ShellHost.Pack(7, all: false));
         SaveAndLoadPacks.RaiseDownloaded(id, true);
         Assert.Equal(marked, host.Engine.Prefs.HasKey("FIRST_OPEN" + id));
-        Assert.Equal(marked, host.Engine.Journal.OfKind("catalogue").Any(e => e.Text("call") == "MoveOrderTo"));
+        // Moved to the top of the two downloaded packs.
+        Assert.Equal(marked ? 3 : -1, GameController.Instance!.VeduriVtore.GetByTitle(5)!.OrderIndex);
     }
 
     [Fact]

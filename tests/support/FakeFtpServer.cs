@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using FubarDev.FtpServer;
 using FubarDev.FtpServer.BackgroundTransfer;
+using FubarDev.FtpServer.Commands;
+using FubarDev.FtpServer.ServerCommands;
 using FubarDev.FtpServer.FileSystem;
 using FubarDev.FtpServer.FileSystem.DotNet;
 using Microsoft.Extensions.DependencyInjection;
@@ -14,17 +16,20 @@ public enum FtpFault
     Drop,
     /// <summary>After <c>afterBytes</c> bytes nothing more comes until the client gives up or the server stops.</summary>
     Stall,
+    /// <summary>After <c>afterBytes</c> bytes one byte comes per <c>interval</c>: never silent for long, never done.</summary>
+    Trickle,
 }
 
 /// <summary>
 /// An anonymous FTP server on 127.0.0.1 and a free port serving a temporary folder, in process.
-/// A missing file answers 550; an empty one is a file of no bytes; drops and stalls are set per file.
+/// A missing file answers 550; an empty one is a file of no bytes; drops, stalls and trickles are set per
+/// file; <see cref="AnswersSize"/> off makes it a server without the SIZE command.
 /// </summary>
 public sealed class FakeFtpServer : IAsyncDisposable
 {
     readonly ServiceProvider _services;
     readonly IFtpServerHost _host;
-    readonly ConcurrentDictionary<string, (FtpFault Fault, int AfterBytes)> _faults = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, (FtpFault Fault, int AfterBytes, TimeSpan Interval)> _faults = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, int> _opens = new(StringComparer.Ordinal);
     readonly CancellationTokenSource _stopping = new();
 
@@ -35,6 +40,9 @@ public sealed class FakeFtpServer : IAsyncDisposable
 
     public string Root { get; }
     public int Port { get; }
+    /// <summary>Off: SIZE is answered 502, as by servers that do not know it.</summary>
+    public bool AnswersSize { get; set; } = true;
+
     /// <summary>"ftp://127.0.0.1:port/", with the trailing slash.</summary>
     public string BaseUrl => $"ftp://127.0.0.1:{Port}/";
 
@@ -49,6 +57,7 @@ public sealed class FakeFtpServer : IAsyncDisposable
         services.AddFtpServer(b => b.UseDotNetFileSystem().EnableAnonymousAuthentication());
         services.AddSingleton<DotNetFileSystemProvider>();
         services.AddSingleton<IFileSystemClassFactory>(sp => new FaultyFactory(sp.GetRequiredService<DotNetFileSystemProvider>(), () => self!));
+        services.AddSingleton<IFtpCommandMiddleware>(new SizeSwitch(() => self!));
         var provider = services.BuildServiceProvider();
 
         var server = provider.GetRequiredService<IFtpServer>();
@@ -64,13 +73,13 @@ public sealed class FakeFtpServer : IAsyncDisposable
     public string Url(string path) => BaseUrl + path.TrimStart('/');
 
     /// <summary>Writes a file under the served folder; a fault, when given, applies to its reads.</summary>
-    public void AddFile(string path, byte[] content, FtpFault fault = FtpFault.None, int afterBytes = 0)
+    public void AddFile(string path, byte[] content, FtpFault fault = FtpFault.None, int afterBytes = 0, TimeSpan? interval = null)
     {
         string full = Full(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, content);
         if (fault == FtpFault.None) _faults.TryRemove(full, out _);
-        else _faults[full] = (fault, afterBytes);
+        else _faults[full] = (fault, afterBytes, interval ?? TimeSpan.FromMilliseconds(100));
     }
 
     /// <summary>How many times a file was opened for download.</summary>
@@ -81,7 +90,16 @@ public sealed class FakeFtpServer : IAsyncDisposable
     Stream Wrap(string fullPath, Stream inner)
     {
         _opens.AddOrUpdate(fullPath, 1, (_, n) => n + 1);
-        return _faults.TryGetValue(fullPath, out var f) ? new FaultyStream(inner, f.Fault, f.AfterBytes, _stopping.Token) : inner;
+        return _faults.TryGetValue(fullPath, out var f) ? new FaultyStream(inner, f.Fault, f.AfterBytes, f.Interval, _stopping.Token) : inner;
+    }
+
+    sealed class SizeSwitch(Func<FakeFtpServer> owner) : IFtpCommandMiddleware
+    {
+        public Task InvokeAsync(FtpExecutionContext context, FtpCommandExecutionDelegate next)
+        {
+            if (owner().AnswersSize || !string.Equals(context.Command.Name, "SIZE", StringComparison.OrdinalIgnoreCase)) return next(context);
+            return context.ServerCommandWriter.WriteAsync(new SendResponseServerCommand(new FtpResponse(502, "SIZE not implemented")), context.CommandAborted).AsTask();
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -121,7 +139,7 @@ public sealed class FakeFtpServer : IAsyncDisposable
         }
     }
 
-    sealed class FaultyStream(Stream inner, FtpFault fault, int afterBytes, CancellationToken stopping) : Stream
+    sealed class FaultyStream(Stream inner, FtpFault fault, int afterBytes, TimeSpan interval, CancellationToken stopping) : Stream
     {
         long _sent;
 
@@ -131,6 +149,14 @@ public sealed class FakeFtpServer : IAsyncDisposable
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
         {
             long left = afterBytes - _sent;
+            if (left <= 0 && fault == FtpFault.Trickle)
+            {
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping);
+                try { await Task.Delay(interval, both.Token); } catch (OperationCanceledException) { throw new IOException("trickle ended"); }
+                int one = await inner.ReadAsync(buffer[..Math.Min(buffer.Length, 1)], ct);
+                _sent += one;
+                return one;
+            }
             if (left <= 0)
             {
                 if (fault == FtpFault.Drop) throw new IOException("connection dropped by the test server");

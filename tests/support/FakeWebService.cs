@@ -22,7 +22,7 @@ public sealed record RecordedRequest(string Method, string Target, string Path, 
 /// </summary>
 public sealed class FakeWebService : IAsyncDisposable
 {
-    sealed record Answer(int Status, byte[] Body, string ContentType, bool Stall, bool SendLength = true);
+    sealed record Answer(int Status, byte[] Body, string ContentType, bool Stall, bool SendLength = true, string? Location = null);
 
     readonly WebApplication _app;
     readonly ConcurrentDictionary<string, Answer> _answers = new(StringComparer.Ordinal);
@@ -57,6 +57,9 @@ public sealed class FakeWebService : IAsyncDisposable
     public void AnswerBytes(string path, byte[] body, int status = 200, string contentType = "application/octet-stream", bool sendLength = true) =>
         _answers[path] = new(status, body, contentType, false, sendLength);
     public void AnswerStatus(string path, int status) => _answers[path] = new(status, Array.Empty<byte>(), "text/plain", false);
+    /// <summary>Answers with a redirect to <paramref name="location"/>, taken as it is (any scheme, relative or not).</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        _answers[path] = new(status, Array.Empty<byte>(), "text/plain", false, Location: location);
     /// <summary>Takes the request and never answers (until the client gives up or the server stops).</summary>
     public void Stall(string path) => _answers[path] = new(200, Array.Empty<byte>(), "text/plain", true);
 
@@ -88,6 +91,7 @@ public sealed class FakeWebService : IAsyncDisposable
         }
         ctx.Response.StatusCode = answer.Status;
         ctx.Response.ContentType = answer.ContentType;
+        if (answer.Location != null) ctx.Response.Headers.Location = answer.Location;
         if (answer.Status is 204 or 304) return; // these carry no body
         if (answer.SendLength) ctx.Response.ContentLength = answer.Body.Length;
         if (!HttpMethods.IsHead(req.Method)) await ctx.Response.Body.WriteAsync(answer.Body, ctx.RequestAborted);

@@ -10,9 +10,14 @@ public class SmokeTests
     readonly WindowHost _window;
     public SmokeTests(WindowHost window) { _window = window; } // brings up the display
 
-    internal static (int Code, string Err) RunGame(params string[] args)
+    internal static (int Code, string Err) RunGame(params string[] args) => RunGameUnder(Array.Empty<string>(), args);
+
+    /// <summary>The game started through a wrapper command (for example setpriv), the wrapper's arguments first.</summary>
+    internal static (int Code, string Err) RunGameUnder(string[] wrapper, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+        if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jigsaw.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

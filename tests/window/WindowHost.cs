@@ -30,13 +30,8 @@ public sealed class WindowHost : IDisposable
         {
             try
             {
-                using var probe = DesktopHost.DisplayProbe.Open(out var why) ?? throw new InvalidOperationException("window tests need a display: " + why);
-                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-                Raylib_cs.Raylib.InitWindow(Width, Height, "window tests");
-                // A window that did not open would crash the first draw; fail the tests instead.
-                if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the test window did not open on " + Environment.GetEnvironmentVariable("DISPLAY"));
-                Raylib_cs.Raylib.SetTargetFPS(0);
+                if (!WindowEngine.OpenHiddenWindow(Width, Height, "window tests", out var why))
+                    throw new InvalidOperationException("window tests need a display: " + why);
             }
             catch (Exception ex) { _startError = ex; }
             ready.Set();
@@ -94,15 +89,8 @@ public sealed class WindowHost : IDisposable
     {
         Run(() =>
         {
-            var dir = Directory.CreateTempSubdirectory("jigsaw-window-").FullName;
-            using var engine = new Engine(AppPaths.From(new LaunchOptions { DataDir = dir }));
-            engine.BindToCurrentThread();
-            engine.Screen.Set(Width, Height);
-            var renderer = new RaylibRenderer(engine);
-            engine.Renderer = renderer;
-            engine.Services.Set<IGraphicsDevice>(renderer);
-            try { body(engine, renderer); }
-            finally { renderer.Dispose(); engine.Renderer = null; }
+            using var w = new WindowEngine(Width, Height);
+            body(w.Engine, w.Renderer);
         });
     }
 

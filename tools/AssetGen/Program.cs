@@ -4,11 +4,16 @@ using AssetGen.Sounds;
 
 var target = args.Length > 0 ? args[0] : "";
 var outDir = "assets";
+string? pngDir = null;
 for (var i = 1; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length)
     {
         outDir = args[++i];
+    }
+    else if (args[i] == "--png" && i + 1 < args.Length)
+    {
+        pngDir = args[++i];
     }
     else
     {
@@ -17,7 +22,7 @@ for (var i = 1; i < args.Length; i++)
 }
 
 var all = target == "all";
-if (!all && target is not ("shapes" or "sounds" or "pictures"))
+if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack"))
 {
     return Usage();
 }
@@ -37,10 +42,15 @@ if (all || target == "pictures")
     PictureLibrary.Write(Path.Combine(outDir, "pictures"));
     Console.WriteLine("pictures written");
 }
+if (all || target == "pack")
+{
+    BuiltInPack.Write(outDir, pngDir);
+    Console.WriteLine("built-in pack written" + (pngDir != null ? ", PNG copies in " + pngDir : ""));
+}
 return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures [--out assets]");
+    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack [--out assets] [--png DIR (pack: PNG copies to look at)]");
     return 2;
 }

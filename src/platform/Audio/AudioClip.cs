@@ -51,7 +51,7 @@ public sealed class AudioClip : IDisposable
         clip = null;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         { error = $"sound {path} not readable: {ex.Message}"; return false; }
         return TryFromBytes(bytes, System.IO.Path.GetFileNameWithoutExtension(path), out clip, out error, path);
     }
@@ -59,7 +59,16 @@ public sealed class AudioClip : IDisposable
     public static bool TryFromBytes(byte[] bytes, string name, out AudioClip? clip, out string error, string? path = null)
     {
         clip = null;
-        if (!ClipHeader.TryRead(bytes, out var header, out var ext, out error))
+        bool read;
+        ClipHeader header;
+        string ext;
+        try { read = ClipHeader.TryRead(bytes, out header, out ext, out error); }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            // A header this reader did not foresee is a bad sound like any other, not a crash.
+            header = default; ext = ""; error = "header is damaged: " + ex.Message; read = false;
+        }
+        if (!read)
         {
             error = $"sound '{name}': {error}";
             return false;
@@ -75,7 +84,11 @@ public sealed class AudioClip : IDisposable
         var request = new AudioClipRequest();
         Task.Run(() =>
         {
-            bool ok = TryLoad(path, out var clip, out var error);
+            AudioClip? clip = null;
+            string error;
+            bool ok;
+            try { ok = TryLoad(path, out clip, out error); }
+            catch (Exception ex) { ok = false; error = $"sound {path} not read: {ex.Message}"; }
             engine.MainThread.Post(() => request.Complete(ok ? clip : null, ok ? null : error));
         });
         return request;
@@ -157,12 +170,13 @@ internal readonly record struct ClipHeader(float Length, int Frequency, int Chan
     static bool TryWav(ReadOnlySpan<byte> b, out ClipHeader header, out string error)
     {
         header = default; error = "";
-        int channels = 0, rate = 0, bits = 0, pos = 12;
+        int channels = 0, rate = 0, bits = 0;
+        long pos = 12;
         while (pos + 8 <= b.Length)
         {
-            var id = b.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4));
-            int body = pos + 8;
+            var id = b.Slice((int)pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice((int)pos + 4, 4));
+            int body = (int)pos + 8;
             if (id.SequenceEqual("fmt "u8) && body + 16 <= b.Length)
             {
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 2, 2));
@@ -172,12 +186,14 @@ internal readonly record struct ClipHeader(float Length, int Frequency, int Chan
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels <= 0 || rate <= 0 || bits <= 0) { error = "WAV data before a valid format chunk"; return false; }
+                if (bits > 64) { error = $"WAV sample size of {bits} bits is not supported"; return false; }
                 long avail = Math.Min(size, b.Length - body);
                 long frames = avail / (channels * Math.Max(1, bits / 8));
                 header = new ClipHeader(frames / (float)rate, rate, channels);
                 return true;
             }
-            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            // Chunk sizes come from the file: a huge one ends the walk rather than wrapping the position.
+            pos = body + size + (size & 1);
         }
         error = "WAV file has no sample data";
         return false;

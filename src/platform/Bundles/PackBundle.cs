@@ -49,8 +49,11 @@ public sealed class PackBundle : IDisposable
         TryOpen(new MemoryStream(data, writable: false), name, out bundle, out error);
 
     /// <summary>Opens on a worker; the task never faults.</summary>
-    public static Task<BundleOpenResult> OpenAsync(string path) =>
-        Task.Run(() => TryOpen(path, out var b, out var e) ? new BundleOpenResult(b, "") : new BundleOpenResult(null, e));
+    public static Task<BundleOpenResult> OpenAsync(string path) => Task.Run(() =>
+    {
+        try { return TryOpen(path, out var b, out var e) ? new BundleOpenResult(b, "") : new BundleOpenResult(null, e); }
+        catch (Exception ex) { return new BundleOpenResult(null, $"bundle {Path.GetFileName(path)} not opened: {ex.Message}"); }
+    });
 
     /// <summary>Opens on a worker and answers on the main thread.</summary>
     public static void OpenAsync(string path, Action<PackBundle?, string> done, Engine? engine = null)
@@ -71,7 +74,8 @@ public sealed class PackBundle : IDisposable
             {
                 // Names are only looked up, never used as paths; still, a bundle with odd names is not ours.
                 if (!SafePath.IsPlainName(e.FullName, out var nameError)) { zip.Dispose(); error = $"bundle {name}: entry refused, {nameError}"; return false; }
-                if (e.Length > MaxEntryBytes) { zip.Dispose(); error = $"bundle {name}: entry '{e.FullName}' is too large"; return false; }
+                // A zip64 size can be negative: it would pass a plain upper bound and then fail the read.
+                if (e.Length < 0 || e.Length > MaxEntryBytes) { zip.Dispose(); error = $"bundle {name}: entry '{e.FullName}' declares a size of {e.Length} bytes"; return false; }
                 if (!entries.TryAdd(e.FullName, e)) { zip.Dispose(); error = $"bundle {name}: entry '{e.FullName}' appears twice"; return false; }
             }
             bundle = new PackBundle(name, zip, entries);
@@ -96,9 +100,17 @@ public sealed class PackBundle : IDisposable
             if (!_entries.TryGetValue(name, out var entry)) { error = $"bundle {Name} has no entry '{name}'"; return false; }
             try
             {
+                if (entry.Length is < 0 or > MaxEntryBytes) { error = $"bundle {Name}: entry '{name}' declares a size of {entry.Length} bytes"; return false; }
                 using var s = entry.Open();
-                using var buffer = new MemoryStream((int)Math.Min(entry.Length, MaxEntryBytes));
-                s.CopyTo(buffer);
+                using var buffer = new MemoryStream((int)entry.Length);
+                // Never more than the declared size, whatever the compressed data inflate to.
+                var chunk = new byte[81920];
+                int n;
+                while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    if (buffer.Length + n > entry.Length) { error = $"bundle {Name}: entry '{name}' is longer than it declares"; return false; }
+                    buffer.Write(chunk, 0, n);
+                }
                 if (buffer.Length != entry.Length) { error = $"bundle {Name}: entry '{name}' is truncated"; return false; }
                 bytes = buffer.ToArray();
                 // The archive reader does not check every entry's checksum itself; a bit flip in a JPEG would still decode.
@@ -106,7 +118,7 @@ public sealed class PackBundle : IDisposable
                 error = "";
                 return true;
             }
-            catch (Exception ex) when (ex is InvalidDataException or IOException or NotSupportedException)
+            catch (Exception ex) when (ex is InvalidDataException or IOException or NotSupportedException or ArgumentException or InvalidOperationException)
             {
                 error = $"bundle {Name}: entry '{name}' is damaged: {ex.Message}";
                 return false;
@@ -137,8 +149,11 @@ public sealed class PackBundle : IDisposable
     }
 
     /// <summary>Reads and decodes on a worker; the task never faults.</summary>
-    public Task<TextureLoadResult> LoadTextureAsync(string name) =>
-        Task.Run(() => TryLoadTexture(name, out var t, out var e) ? new TextureLoadResult(t, "") : new TextureLoadResult(null, e));
+    public Task<TextureLoadResult> LoadTextureAsync(string name) => Task.Run(() =>
+    {
+        try { return TryLoadTexture(name, out var t, out var e) ? new TextureLoadResult(t, "") : new TextureLoadResult(null, e); }
+        catch (Exception ex) { return new TextureLoadResult(null, $"bundle {Name}: entry '{name}' not read: {ex.Message}"); }
+    });
 
     /// <summary>Reads and decodes on a worker and answers on the main thread.</summary>
     public void LoadTextureAsync(string name, Action<Texture2D?, string> done, Engine? engine = null)

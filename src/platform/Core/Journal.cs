@@ -19,20 +19,14 @@ public sealed class Journal : IDisposable
     readonly object _gate = new();
     readonly List<JournalEntry> _entries = new();
     readonly Func<double> _clock;
-    StreamWriter? _file;
+    AppendLog? _file;
 
     public Journal(string? path, Func<double>? clock = null)
     {
         _clock = clock ?? (() => 0);
-        if (path != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (IOException ex) { Log.Error("journal not writable: " + ex.Message); }
-        }
+        if (path == null) return;
+        _file = AppendLog.Open(path, "journal", out var error);
+        if (_file == null) Log.Error(error);
     }
 
     /// <summary>The journal of the running engine (a silent one when none runs).</summary>
@@ -46,6 +40,7 @@ public sealed class Journal : IDisposable
         var dict = new Dictionary<string, object?>(fields.Length);
         foreach (var (k, v) in fields) dict[k] = v;
         var entry = new JournalEntry(_clock(), kind, dict);
+        string? failure = null;
         lock (_gate)
         {
             _entries.Add(entry);
@@ -53,9 +48,10 @@ public sealed class Journal : IDisposable
             {
                 var obj = new JsonObject { ["t"] = Math.Round(entry.Time, 4), ["kind"] = kind };
                 foreach (var (k, v) in dict) obj[k] = v == null ? null : JsonValue.Create(v is string or bool or int or long or double or float ? v : v.ToString());
-                try { _file.WriteLine(obj.ToJsonString()); } catch (IOException) { }
+                if (_file.Append(obj.ToJsonString(), out var error)) failure = error;
             }
         }
+        if (failure != null) Log.Error(failure);
     }
 
     public IReadOnlyList<JournalEntry> Entries

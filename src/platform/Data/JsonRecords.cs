@@ -11,6 +11,7 @@ namespace Jigsaw.Platform.Data;
 /// Plain records stored as JSON the way the stored preferences hold them: the keys are the record's
 /// field names, public and private alike (properties are not stored), missing keys keep the field's
 /// initial value and unknown keys are ignored. A field marked [NonSerialized] or [JsonIgnore] is left out.
+/// Vectors are {"x", "y"} (floats, or integers for <see cref="Vector2Int"/>), rotations {"x", "y", "z", "w"}.
 /// </summary>
 public static class JsonRecords
 {
@@ -26,6 +27,7 @@ public static class JsonRecords
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
         };
+        foreach (var c in VectorJson.Converters) o.Converters.Add(c);
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }

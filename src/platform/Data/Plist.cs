@@ -11,6 +11,8 @@ namespace Jigsaw.Platform.Data;
 public static class Plist
 {
     const int MaxDepth = 128;
+    /// <summary>Largest &lt;data&gt; value in bytes: past it the value is refused as it is read.</summary>
+    public const int MaxDataBytes = 16 * 1024 * 1024;
     static readonly string[] DateFormats = { "yyyy-MM-ddTHH:mm:ssZ", "yyyy-MM-ddTHH:mm:ss.FFFFFFFZ", "yyyy-MM-ddTHH:mm:ssK" };
 
     static XmlReaderSettings ReaderSettings() => new()
@@ -124,12 +126,7 @@ public static class Plist
                         DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date)
                     ? new PlistDate(DateTime.SpecifyKind(date, DateTimeKind.Utc)) : throw Error(r, $"'{Short(t)}' is not a date");
             }
-            case "data":
-            {
-                string t = new(ReadText(r).Where(c => !char.IsWhiteSpace(c)).ToArray());
-                try { return new PlistData(Convert.FromBase64String(t)); }
-                catch (FormatException) { throw Error(r, "<data> is not base64"); }
-            }
+            case "data": return new PlistData(ReadData(r));
             default:
                 throw Error(r, $"unknown element <{name}>");
         }
@@ -188,6 +185,53 @@ public static class Plist
                 default:
                     throw Error(r, $"<{name}> must hold text only");
             }
+        }
+    }
+
+    // Like ReadText, but the base64 text is decoded in chunks as it is read, so a huge value is refused
+    // after at most the cap's worth of bytes instead of being held whole as text first.
+    static byte[] ReadData(XmlReader r)
+    {
+        if (r.IsEmptyElement) { r.Read(); return Array.Empty<byte>(); }
+        using var output = new MemoryStream();
+        var chunk = new char[8192];
+        var pending = new char[4096]; // a multiple of 4: every full block decodes on its own
+        var decoded = new byte[pending.Length / 4 * 3];
+        int count = 0;
+        r.Read();
+        while (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
+        {
+            if (!r.CanReadValueChunk) Take(r.Value.AsSpan());
+            else
+            {
+                int n;
+                while ((n = r.ReadValueChunk(chunk, 0, chunk.Length)) > 0) Take(chunk.AsSpan(0, n));
+            }
+            r.Read();
+        }
+        if (r.NodeType == XmlNodeType.None) throw Error(r, "unterminated <data>");
+        if (r.NodeType != XmlNodeType.EndElement) throw Error(r, "<data> must hold text only");
+        r.Read();
+        Flush();
+        return output.ToArray();
+
+        void Take(ReadOnlySpan<char> part)
+        {
+            foreach (char c in part)
+            {
+                if (char.IsWhiteSpace(c)) continue;
+                pending[count++] = c;
+                if (count == pending.Length) Flush();
+            }
+        }
+
+        void Flush()
+        {
+            if (count == 0) return;
+            if (!Convert.TryFromBase64Chars(pending.AsSpan(0, count), decoded, out int n)) throw Error(r, "<data> is not base64");
+            if (output.Length + n > MaxDataBytes) throw Error(r, $"<data> is over the limit of {MaxDataBytes} bytes");
+            output.Write(decoded, 0, n);
+            count = 0;
         }
     }
 

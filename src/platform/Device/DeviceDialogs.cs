@@ -43,22 +43,10 @@ internal static class DialogKit
         GameObject.KeepAcrossLoads(go);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
-        var shade = Rect(canvas.Transform, "Backdrop", Vector2.Zero);
+        var shade = UiKit.Rect(canvas.Transform, "Backdrop", Vector2.Zero);
         shade.Stretch();
         shade.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         return canvas;
-    }
-
-    public static RectTransform Rect(Transform parent, string name, Vector2 size, Vector2? anchor = null, Vector2? pivot = null, Vector2? pos = null)
-    {
-        var go = new GameObject(name, parent.GameObject.Engine, parent);
-        var rt = go.AddComponent<RectTransform>();
-        var a = anchor ?? new Vector2(0.5f);
-        rt.SetAnchors(a, a);
-        rt.Pivot = pivot ?? new Vector2(0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos ?? Vector2.Zero;
-        return rt;
     }
 
     public static Image RoundedImage(RectTransform rt, Sprite rounded, Color colour)
@@ -70,19 +58,16 @@ internal static class DialogKit
 
     public static Label Text(Transform parent, string name, string text, float size, Color colour, TextAlign align, bool bold = false)
     {
-        var rt = Rect(parent, name, Vector2.Zero);
-        rt.Stretch();
-        var l = rt.GameObject.AddComponent<Label>();
+        var l = UiKit.Text(parent, name, text, size, colour, align, bold);
+        l.RectTransform.Stretch();
         // Names and titles come from outside: no tags in them.
         l.RichText = false;
-        l.Text = text; l.FontSize = size; l.Color = colour; l.Alignment = align; l.RaycastTarget = false;
-        if (bold) l.Font = l.Font.Bold;
         return l;
     }
 
     public static Button Button(Transform parent, string name, string text, Sprite rounded, Vector2 size, Vector2 anchor, Vector2 pos, bool primary)
     {
-        var rt = Rect(parent, name, size, anchor, new Vector2(0.5f, 0), pos);
+        var rt = UiKit.Rect(parent, name, size, anchor, new Vector2(0.5f, 0), pos);
         RoundedImage(rt, rounded, primary ? Accent : Well);
         var b = rt.GameObject.AddComponent<Button>();
         Text(rt.Transform, "Label", text, 44, primary ? Color.White : Ink, TextAlign.MiddleCenter);
@@ -143,17 +128,17 @@ internal sealed class PickerView : Component
         var rounded = DialogKit.Rounded(out var roundTex);
         _owned.Add(roundTex);
 
-        _panel = DialogKit.Rect(Transform, "Panel", new Vector2(960, 1600));
+        _panel = UiKit.Rect(Transform, "Panel", new Vector2(960, 1600));
         DialogKit.RoundedImage(_panel, rounded, DialogKit.Panel);
-        var head = DialogKit.Rect(_panel.Transform, "Title", new Vector2(-80, 100), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40));
+        var head = UiKit.Rect(_panel.Transform, "Title", new Vector2(-80, 100), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40));
         head.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         DialogKit.Text(head.Transform, "Text", title, 56, DialogKit.Ink, TextAlign.MiddleCenter, bold: true);
 
-        var viewport = DialogKit.Rect(_panel.Transform, "Viewport", Vector2.Zero);
+        var viewport = UiKit.Rect(_panel.Transform, "Viewport", Vector2.Zero);
         viewport.Stretch(left: 30, bottom: 180, right: 30, top: 160);
         DialogKit.RoundedImage(viewport, rounded, DialogKit.Well);
         viewport.GameObject.AddComponent<RectMask>();
-        var content = DialogKit.Rect(viewport.Transform, "Content", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var content = UiKit.Rect(viewport.Transform, "Content", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CellSize); grid.Spacing = new Vector2(Gap);
@@ -167,11 +152,11 @@ internal sealed class PickerView : Component
         var thumbs = new RawImage[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
-            var cell = DialogKit.Rect(content.Transform, "Cell" + i, new Vector2(CellSize));
+            var cell = UiKit.Rect(content.Transform, "Cell" + i, new Vector2(CellSize));
             DialogKit.RoundedImage(cell, rounded, Color.White);
             string path = files[i];
             cell.GameObject.AddComponent<Button>().Click.AddListener(() => Close(path));
-            var pic = DialogKit.Rect(cell.Transform, "Thumb", new Vector2(CellSize - 28));
+            var pic = UiKit.Rect(cell.Transform, "Thumb", new Vector2(CellSize - 28));
             thumbs[i] = pic.GameObject.AddComponent<RawImage>();
             thumbs[i].RaycastTarget = false;
             thumbs[i].Enabled = false; // until its pixels arrive
@@ -304,26 +289,26 @@ public sealed class GallerySettingsDialog : IAppSettingsDialog
         life.Owned.Add(roundTex);
         life.OnClose = () => { _open = null; Closed?.Invoke(); };
 
-        var panel = DialogKit.Rect(canvas.Transform, "Panel", new Vector2(900, 560));
+        var panel = UiKit.Rect(canvas.Transform, "Panel", new Vector2(900, 560));
         DialogKit.RoundedImage(panel, rounded, DialogKit.Panel);
-        var head = DialogKit.Rect(panel.Transform, "Title", new Vector2(-80, 100), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -36));
+        var head = UiKit.Rect(panel.Transform, "Title", new Vector2(-80, 100), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -36));
         head.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         DialogKit.Text(head.Transform, "Text", Title, 56, DialogKit.Ink, TextAlign.MiddleCenter, bold: true);
 
-        var row = DialogKit.Rect(panel.Transform, "Row", new Vector2(-100, 150), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170));
+        var row = UiKit.Rect(panel.Transform, "Row", new Vector2(-100, 150), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170));
         row.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        var name = DialogKit.Rect(row.Transform, "Name", new Vector2(-200, 80), new Vector2(0, 1), new Vector2(0, 1));
+        var name = UiKit.Rect(row.Transform, "Name", new Vector2(-200, 80), new Vector2(0, 1), new Vector2(0, 1));
         name.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         name.AnchoredPosition = new Vector2(0, -10);
         DialogKit.Text(name.Transform, "Text", PermissionText, 44, DialogKit.Ink, TextAlign.MiddleLeft);
-        var state = DialogKit.Rect(row.Transform, "State", new Vector2(-200, 60), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -90));
+        var state = UiKit.Rect(row.Transform, "State", new Vector2(-200, 60), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -90));
         state.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         var stateText = DialogKit.Text(state.Transform, "Text", "", 36, DialogKit.Muted, TextAlign.MiddleLeft);
 
         // A switch: a rounded track that turns blue, with a white knob that slides across.
-        var track = DialogKit.Rect(row.Transform, "Switch", new Vector2(160, 88), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        var track = UiKit.Rect(row.Transform, "Switch", new Vector2(160, 88), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         var trackImage = DialogKit.RoundedImage(track, rounded, DialogKit.Well);
-        var knob = DialogKit.Rect(track.Transform, "Knob", new Vector2(72, 72), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        var knob = UiKit.Rect(track.Transform, "Knob", new Vector2(72, 72), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         DialogKit.RoundedImage(knob, rounded, Color.White).RaycastTarget = false;
         var toggle = track.GameObject.AddComponent<Toggle>();
         void Paint(bool on)

@@ -56,6 +56,8 @@ public sealed class ShaderLibrary
         Log.Error(name == Shaders.DefaultName
             ? $"shader '{name}' unusable ({reason}); drawing with the backend's built-in shader"
             : $"shader '{name}' unusable ({reason}); drawing with '{Shaders.DefaultName}' instead");
+        // What is drawn now may not look as designed: the player hears of it once, the log has which file.
+        _engine.Notices.Post(BrokenNotice, BrokenTerm, NoticeKind.Lasting);
     }
 
     /// <summary>
@@ -83,6 +85,8 @@ public sealed class ShaderLibrary
         }
         return sb.ToString();
     }
+
+    public const string BrokenNotice = "shader-broken", BrokenTerm = "Notices/drawingBroken";
 
     public bool IsBroken(string name) => _broken.ContainsKey(name);
     public IReadOnlyDictionary<string, string> Broken => _broken;

@@ -174,6 +174,12 @@ public sealed class Texture2D : IDisposable
 
     // ---- encoding and decoding ----
 
+    /// <summary>
+    /// Largest picture decoded, in pixels (8192 x 8192): a small compressed file can declare a huge
+    /// picture, and decoding it would take gigabytes.
+    /// </summary>
+    public const long MaxDecodePixels = 8192L * 8192;
+
     public static bool TryDecode(ReadOnlySpan<byte> data, out Texture2D? texture, out string error, TextureFormat format = TextureFormat.RGBA32)
     {
         texture = null;
@@ -184,9 +190,13 @@ public sealed class Texture2D : IDisposable
             if (codec == null) { error = "image data is not PNG or JPEG"; return false; }
             var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             if (info.Width <= 0 || info.Height <= 0) { error = "image has no size"; return false; }
+            if ((long)info.Width * info.Height > MaxDecodePixels)
+            { error = $"image of {info.Width}x{info.Height} is over the limit of {MaxDecodePixels} pixels"; return false; }
             using var bmp = new SKBitmap(info);
             var result = codec.GetPixels(info, bmp.GetPixels());
-            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+            // A cut-off file decodes to a partial picture (the rest grey or black): refused, not shown.
+            if (result == SKCodecResult.IncompleteInput) { error = "image data are truncated"; return false; }
+            if (result != SKCodecResult.Success)
             { error = "image does not decode: " + result; return false; }
             texture = FromBitmapTopDown(bmp, format);
             error = "";

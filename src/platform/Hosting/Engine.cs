@@ -43,13 +43,22 @@ public sealed class Engine : IDisposable
     bool _orderChanged = true;
     readonly List<GameObject> _tagScratch = new();
 
+    /// <exception cref="DataFolderInUseException">another copy of the game holds the data folder</exception>
     public Engine(AppPaths paths, LaunchOptions? options = null, bool global = false)
     {
         Options = options ?? new LaunchOptions();
         Paths = paths;
+        Folder = DataFolder.Open(paths.DataDir);
+        LogSettings = new LogSettings();
+        if (Folder.Problem != null) LogSettings.Write(LogLevel.Error, Folder.Problem);
+        if (global) _global = this;
+        Local.Value = this;
+        if (Folder.Writable) LogSettings.Open(paths.Data("log.txt"));
         Time = new EngineTime();
-        Journal = new Journal(paths.Data("journal.jsonl"), () => Time.RealTime);
+        Journal = new Journal(Folder.Writable ? paths.Data("journal.jsonl") : null, () => Time.RealTime);
         MainThread = new MainThreadQueue();
+        Notices = new Notices(this);
+        if (!Folder.Writable) Notices.Post(DataFolder.NotSavedNotice, "Notices/progressNotSaved", NoticeKind.Lasting);
         SyncContext = new EngineSynchronizationContext(MainThread);
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -59,21 +68,21 @@ public sealed class Engine : IDisposable
         Resources = new ResourceStore(this);
         Input = new InputState();
         Screen = new ScreenInfo();
-        if (global) _global = this;
-        Local.Value = this;
         Scenes = new SceneManager(this);
-        LogSettings = new LogSettings();
-        LogSettings.Open(paths.Data("log.txt"));
-        Prefs = new Preferences(paths.DataDir);
+        Prefs = new Preferences(paths.DataDir, Folder.Writable, Journal, Notices);
         Services = new ServiceRegistry();
     }
 
+    /// <summary>The data folder as this run found it (locked, writable or not).</summary>
+    public DataFolder Folder { get; }
     public LaunchOptions Options { get; }
     public LogSettings LogSettings { get; }
     public AppPaths Paths { get; }
     public EngineTime Time { get; }
     public Journal Journal { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Messages for the player; the shell shows them.</summary>
+    public Notices Notices { get; }
     internal EngineSynchronizationContext SyncContext { get; }
     public RandomSource Random { get; }
     internal Lifecycle Lifecycle { get; }
@@ -116,6 +125,12 @@ public sealed class Engine : IDisposable
     /// <summary>Loads the first scene (build index 0), running the start-up hooks around it.</summary>
     public void Boot(int firstScene = 0) => Scenes.LoadScene(firstScene);
 
+    /// <summary>
+    /// Starts the components that exist now, as the first frame would, so that a host can do it
+    /// while its window opens; a scene they load outside a frame is built and started too.
+    /// </summary>
+    public void StartBeforeFirstFrame() => Lifecycle.RunStarts();
+
     public RawInput RawInput => _raw;
 
     /// <summary>One frame: posted work, starts, physics steps, per-frame callbacks, routines, drawing, end-of-frame work.</summary>
@@ -151,6 +166,8 @@ public sealed class Engine : IDisposable
             Lifecycle.FlushDestroys();
             Scenes.EndOfFrame();
             Lifecycle.FlushDestroys();
+            // What this frame stored reaches the disk now, on a worker.
+            Prefs.SaveSoon();
         }
         finally { InFrame = false; }
     }
@@ -163,6 +180,7 @@ public sealed class Engine : IDisposable
         IsPaused = paused;
         Journal.Record("pause", ("paused", paused));
         Lifecycle.BroadcastPause(paused);
+        if (paused) Prefs.Save();
     }
 
     public void SetFocus(bool focused)
@@ -170,6 +188,7 @@ public sealed class Engine : IDisposable
         if (HasFocus == focused) return;
         HasFocus = focused;
         Lifecycle.BroadcastFocus(focused);
+        if (!focused) Prefs.Save();
     }
 
     public void RequestQuit() => QuitRequested?.Invoke();
@@ -265,14 +284,20 @@ public sealed class Engine : IDisposable
         if (!HasQuit) Shutdown();
         Renderer?.Dispose();
         Services.Dispose();
+        Prefs.Dispose();
         Journal.Dispose();
         LogSettings.Dispose();
+        Folder.Dispose();
         if (_global == this) _global = null;
         if (Local.Value == this) Local.Value = null;
     }
 }
 
-/// <summary>Services a host plugs in by type (audio device, graphics device, clipboard...).</summary>
+/// <summary>
+/// Everything held for one run (engine), by type: services a host plugs in (audio device, graphics
+/// device...), the platform's facilities and the game's own state. Tests side by side, an engine
+/// each, never see each other's.
+/// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
     readonly Dictionary<Type, object> _services = new();
@@ -299,6 +324,8 @@ public sealed class ServiceRegistry : IDisposable
             return made;
         }
     }
+    /// <summary>The run's one object of a type, made on first use.</summary>
+    public T GetOrAdd<T>() where T : class, new() => GetOrAdd(static () => new T());
     public void Dispose()
     {
         lock (_services)

@@ -81,7 +81,9 @@ public sealed class HeadlessHost : IDisposable
     public int RunToEnd()
     {
         int frames = Engine.Options.Frames ?? 120;
-        for (int i = 0; i < frames && !QuitRequested; i++) RunFrame();
+        using var signals = QuitSignals.Register();
+        for (int i = 0; i < frames && !QuitRequested && !signals.Requested; i++) RunFrame();
+        signals.RecordIn(Engine);
         if (Engine.Options.Dump is { } dump) SceneDump.Write(Engine, dump);
         Engine.Shutdown();
         return 0;

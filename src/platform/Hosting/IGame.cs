@@ -7,4 +7,11 @@ public interface IGame
 
     /// <summary>Optional work done while the window opens, after the first scene was built: bake what the first screens draw.</summary>
     void Warm(Engine engine) { }
+
+    /// <summary>
+    /// Optional work that needs no engine, run on a spare thread from the host's first moment:
+    /// prepare what the start will read (say, the type information of its records) so the start
+    /// does not wait for it. Must be safe beside everything else the start does.
+    /// </summary>
+    void WarmUp(LaunchOptions options) { }
 }

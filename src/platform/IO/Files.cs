@@ -57,6 +57,42 @@ public sealed class FileArea
         catch (Exception ex) when (IsIo(ex)) { return IoResult<byte[]>.Fail(Describe(relative, ex)); }
     }
 
+    /// <summary>
+    /// A read for names from outside: the file must stay inside this folder after its links are resolved,
+    /// be a plain file (a FIFO would block, a device never end) and hold at most <paramref name="maxBytes"/>.
+    /// </summary>
+    public IoResult<byte[]> ReadConfined(string relative, long maxBytes)
+    {
+        if (!TryGetFullPath(relative, out var path, out var error)) return IoResult<byte[]>.Fail(error);
+        string? real = FileKind.RealPath(path);
+        string? realRoot = FileKind.RealPath(Root);
+        if (real == null || realRoot == null) return IoResult<byte[]>.Fail($"{relative}: file not found");
+        if (!IsUnder(realRoot, real)) return IoResult<byte[]>.Fail($"{relative}: a link leads outside its folder");
+        if (!FileKind.IsRegularFile(real)) return IoResult<byte[]>.Fail($"{relative}: not a plain file");
+        try
+        {
+            using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.Length > maxBytes) return IoResult<byte[]>.Fail($"{relative}: file of {stream.Length} bytes is over the limit of {maxBytes}");
+            // The length was checked; the read is bounded anyway, in case the file grows meanwhile.
+            using var buffer = new MemoryStream((int)stream.Length);
+            var chunk = new byte[81920];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + n > maxBytes) return IoResult<byte[]>.Fail($"{relative}: file is over the limit of {maxBytes} bytes");
+                buffer.Write(chunk, 0, n);
+            }
+            return IoResult<byte[]>.Success(buffer.ToArray());
+        }
+        catch (Exception ex) when (IsIo(ex)) { return IoResult<byte[]>.Fail(Describe(relative, ex)); }
+    }
+
+    static bool IsUnder(string root, string path)
+    {
+        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return path.StartsWith(prefix, StringComparison.Ordinal);
+    }
+
     public IoResult<string> ReadAllText(string relative)
     {
         var r = ReadAllBytes(relative);

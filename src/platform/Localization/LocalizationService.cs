@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Jigsaw.Platform.IO;
 using Jigsaw.Platform.Net;
 
@@ -60,8 +59,12 @@ public sealed class LocalizationService
         return _terms.TryGetValue(_language, out var table) && table.TryGetValue(term, out text!) && text.Length > 0;
     }
 
-    /// <summary>The text, or an empty text when the term is missing.</summary>
-    public string GetTranslation(string term) => TryGetTranslation(term, out var t) ? t : "";
+    /// <summary>The text in the current language, else the English one; empty only when neither has it.</summary>
+    public string GetTranslation(string term)
+    {
+        if (TryGetTranslation(term, out var t)) return t;
+        return _terms.TryGetValue(FallbackLanguage, out var english) && english.TryGetValue(term, out var e) ? e : "";
+    }
 
     public bool HasTerm(string term) => TryGetTranslation(term, out _);
 
@@ -92,19 +95,29 @@ public sealed class LocalizationService
     {
         changed = false;
         var parsed = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        var repeated = new List<string>();
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject root) { error = "terms are not a JSON object"; return false; }
-            foreach (var (lang, node) in root)
+            // A document rather than nodes: nodes throw on a repeated key, and one typo would lose every text.
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "terms are not a JSON object"; return false; }
+            foreach (var language in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject table) { error = $"language '{lang}' is not an object"; return false; }
-                var terms = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (term, value) in table)
-                    terms[term] = value is JsonValue v && v.TryGetValue(out string? s) ? s : throw new JsonException($"term '{term}' is not a text");
-                parsed[lang.ToLowerInvariant()] = terms;
+                if (language.Value.ValueKind != JsonValueKind.Object) { error = $"language '{language.Name}' is not an object"; return false; }
+                string lang = language.Name.ToLowerInvariant();
+                if (parsed.ContainsKey(lang)) repeated.Add($"language '{language.Name}'");
+                if (!parsed.TryGetValue(lang, out var terms)) parsed[lang] = terms = new(StringComparer.Ordinal);
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var term in language.Value.EnumerateObject())
+                {
+                    if (term.Value.ValueKind != JsonValueKind.String) throw new JsonException($"term '{term.Name}' is not a text");
+                    if (!seen.Add(term.Name)) repeated.Add($"'{term.Name}' in '{language.Name}'");
+                    terms[term.Name] = term.Value.GetString()!; // the last of repeated keys wins, as in most JSON readers
+                }
             }
         }
         catch (JsonException ex) { error = "terms are malformed: " + ex.Message; return false; }
+        if (repeated.Count > 0) Log.Error("localisation: repeated keys, the last of each is used: " + string.Join(", ", repeated));
 
         foreach (var (lang, terms) in parsed)
         {

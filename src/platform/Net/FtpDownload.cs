@@ -72,7 +72,9 @@ public sealed class FtpDownload : IDisposable
     async Task RunAsync(int gen, CancellationToken cancel)
     {
         FtpResult result;
-        try { result = await Transfer(gen, cancel).ConfigureAwait(false); }
+        using var watch = new TransferWatch(NetSettings.Of(_engine), cancel);
+        try { result = await Transfer(gen, watch).ConfigureAwait(false); }
+        catch (Exception) when (watch.Verdict != null) { result = FtpResult.Failed(watch.Verdict); }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested) { result = FtpResult.WasCancelled(); }
         catch (FtpCommandException ex) { result = FtpResult.Failed($"server answered {ex.CompletionCode}: {ex.Message}"); }
         catch (FtpException ex) when (ex.InnerException is FtpCommandException c) { result = FtpResult.Failed($"server answered {c.CompletionCode}: {c.Message}"); }
@@ -98,12 +100,14 @@ public sealed class FtpDownload : IDisposable
         });
     }
 
-    async Task<FtpResult> Transfer(int gen, CancellationToken cancel)
+    async Task<FtpResult> Transfer(int gen, TransferWatch watch)
     {
         if (!TryParse(Url, out var host, out int port, out var path, out var user, out var password, out var error))
             return FtpResult.Failed(error);
         var settings = NetSettings.Of(_engine);
-        int timeoutMs = (int)Math.Clamp(settings.FtpTimeout.TotalMilliseconds, 100, int.MaxValue);
+        var cancel = watch.Token;
+        // The watch ends a silent or too slow transfer at its own time; the client's time-outs are only a backstop.
+        int timeoutMs = (int)Math.Clamp(settings.FtpTimeout.TotalMilliseconds * 2, 200, int.MaxValue);
         var config = new FtpConfig
         {
             ConnectTimeout = timeoutMs,
@@ -116,12 +120,17 @@ public sealed class FtpDownload : IDisposable
         };
         using var client = new AsyncFtpClient(host, user, password, port, config);
         await client.Connect(cancel).ConfigureAwait(false);
+        watch.Alive();
         long size = await client.GetFileSize(path, -1, cancel).ConfigureAwait(false);
         if (size > settings.maxBodyBytes) return FtpResult.Failed($"file of {size} bytes is over the limit of {settings.maxBodyBytes}");
-        if (size >= 0) Total = size;
+        if (size >= 0) { Total = size; watch.Expect(size); }
+        watch.Alive();
 
-        using var sink = new CountingStream(settings.maxBodyBytes, n => ReportProgress(gen, n));
+        using var sink = new CountingStream(settings.maxBodyBytes, n => { watch.Received(n); ReportProgress(gen, n); });
         bool ok = await client.DownloadStream(sink, path, 0, null, cancel).ConfigureAwait(false);
+        // The client may swallow the sink's refusal and report a short success: the sink remembers.
+        if (sink.OverLimit) return FtpResult.Failed($"file is over the limit of {settings.maxBodyBytes} bytes");
+        if (watch.Verdict != null) return FtpResult.Failed(watch.Verdict);
         if (!ok) return FtpResult.Failed("download failed");
         if (size >= 0 && sink.Length != size) return FtpResult.Failed($"transfer ended after {sink.Length} of {size} bytes");
         try { await client.Disconnect(cancel).ConfigureAwait(false); } catch (Exception ex) when (ex is FtpException or IOException or SocketException) { }
@@ -141,7 +150,11 @@ public sealed class FtpDownload : IDisposable
         });
     }
 
-    /// <summary>Splits an ftp:// address; refuses "." and ".." segments so a folder name cannot climb the server's tree.</summary>
+    /// <summary>
+    /// Splits an ftp:// address. Each decoded segment must be a plain name ("%2f" decodes to a separator,
+    /// "%2e%2e" to a climb, "%0d%0a" to a second command), and the user and password may hold no control
+    /// characters, so nothing from the address reaches the server as anything but one name.
+    /// </summary>
     internal static bool TryParse(string url, out string host, out int port, out string path, out string user, out string password, out string error)
     {
         host = path = user = password = "";
@@ -154,7 +167,7 @@ public sealed class FtpDownload : IDisposable
         var segments = rawPath.Split('/', StringSplitOptions.None).Skip(1).Select(Uri.UnescapeDataString).ToArray();
         if (segments.Length == 0 || segments[^1].Length == 0) { error = "address names no file"; return false; }
         foreach (var s in segments)
-            if (s is "." or ".." || s.Contains('\\') || s.Contains('\0')) { error = $"address segment '{s}' is not allowed"; return false; }
+            if (!IO.SafePath.IsPlainName(s, out var why)) { error = "address refused: " + why; return false; }
         host = uri.Host;
         if (!uri.IsDefaultPort) port = uri.Port;
         path = "/" + string.Join('/', segments);
@@ -163,6 +176,7 @@ public sealed class FtpDownload : IDisposable
             var parts = uri.UserInfo.Split(':', 2);
             user = Uri.UnescapeDataString(parts[0]);
             password = parts.Length > 1 ? Uri.UnescapeDataString(parts[1]) : "";
+            if (user.Any(char.IsControl) || password.Any(char.IsControl)) { error = "address refused: user or password holds a control character"; return false; }
         }
         else
         {
@@ -173,16 +187,70 @@ public sealed class FtpDownload : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Ends a transfer that stays silent for the time-out or runs past its deadline: the time-out plus
+    /// the expected size (else the bytes so far) at the slowest allowed rate.
+    /// </summary>
+    sealed class TransferWatch : IDisposable
+    {
+        readonly CancellationTokenSource _cts;
+        readonly Timer _timer;
+        readonly long _start = Environment.TickCount64;
+        readonly double _timeoutMs, _msPerByte;
+        long _lastActivity = Environment.TickCount64, _received, _expected = -1;
+        string? _verdict;
+
+        public TransferWatch(NetSettings settings, CancellationToken cancel)
+        {
+            _cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            _timeoutMs = Math.Max(1, settings.FtpTimeout.TotalMilliseconds);
+            _msPerByte = settings.ftpMinBytesPerSecond > 0 ? 1000.0 / settings.ftpMinBytesPerSecond : 0;
+            int period = (int)Math.Clamp(_timeoutMs / 10, 10, 1000);
+            _timer = new Timer(_ => Check(), null, period, period);
+        }
+
+        public CancellationToken Token => _cts.Token;
+        /// <summary>Why the watch ended the transfer; null while it has not.</summary>
+        public string? Verdict => Volatile.Read(ref _verdict);
+
+        public void Alive() => Interlocked.Exchange(ref _lastActivity, Environment.TickCount64);
+        public void Expect(long bytes) => Interlocked.Exchange(ref _expected, bytes);
+        public void Received(long total) { Interlocked.Exchange(ref _received, total); Alive(); }
+
+        void Check()
+        {
+            if (_verdict != null) return;
+            long now = Environment.TickCount64;
+            long expected = Interlocked.Read(ref _expected);
+            long bytes = expected >= 0 ? expected : Interlocked.Read(ref _received);
+            string? verdict = null;
+            if (now - Interlocked.Read(ref _lastActivity) > _timeoutMs)
+                verdict = $"no data for {_timeoutMs / 1000:0.###} s";
+            else if (_msPerByte > 0 && now - _start > _timeoutMs + bytes * _msPerByte)
+                verdict = $"transfer too slow: {Interlocked.Read(ref _received)} bytes in {(now - _start) / 1000.0:0.#} s";
+            if (verdict == null || Interlocked.CompareExchange(ref _verdict, verdict, null) != null) return;
+            try { _cts.Cancel(); } catch (ObjectDisposedException) { }
+        }
+
+        public void Dispose()
+        {
+            _timer.Dispose();
+            _cts.Dispose();
+        }
+    }
+
     /// <summary>A memory sink that counts what arrives and refuses more than the cap.</summary>
     sealed class CountingStream(long cap, Action<long> onWrite) : Stream
     {
         readonly MemoryStream _buffer = new();
 
+        /// <summary>Set once a write went past the cap, whatever the caller did with the refusal.</summary>
+        public bool OverLimit { get; private set; }
         public byte[] ToArray() => _buffer.ToArray();
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            if (_buffer.Length + buffer.Length > cap) throw new IOException($"file is over the limit of {cap} bytes");
+            if (OverLimit || _buffer.Length + buffer.Length > cap) { OverLimit = true; throw new IOException($"file is over the limit of {cap} bytes"); }
             _buffer.Write(buffer);
             onWrite(_buffer.Length);
         }

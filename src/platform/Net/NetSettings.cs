@@ -5,7 +5,8 @@ namespace Jigsaw.Platform.Net;
 
 /// <summary>
 /// Network settings of one engine, read from the optional package file net.json
-/// ({"probeUrl": ..., "timeoutSeconds": ..., "ftpTimeoutSeconds": ..., "maxBodyBytes": ...}); tests set them directly.
+/// ({"probeUrl": ..., "timeoutSeconds": ..., "ftpTimeoutSeconds": ..., "ftpMinBytesPerSecond": ..., "maxBodyBytes": ...});
+/// tests set them directly.
 /// </summary>
 public sealed class NetSettings
 {
@@ -16,6 +17,11 @@ public sealed class NetSettings
     public double timeoutSeconds = 30;
     /// <summary>How long an FTP connection may stay silent before the transfer fails.</summary>
     public double ftpTimeoutSeconds = 60;
+    /// <summary>
+    /// Slowest average an FTP transfer may keep: it must end within the time-out plus its size at this
+    /// rate, so a server that trickles a byte now and then cannot hold a download for ever.
+    /// </summary>
+    public double ftpMinBytesPerSecond = 4096;
     /// <summary>Largest body accepted from a server; a bigger one fails instead of filling memory.</summary>
     public long maxBodyBytes = DefaultMaxBodyBytes;
 

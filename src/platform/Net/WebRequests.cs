@@ -56,8 +56,8 @@ public sealed class WebRequests : IDisposable
         _engine = engine;
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, so that only http and https targets are taken.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = TimeSpan.FromSeconds(15),
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -86,25 +86,35 @@ public sealed class WebRequests : IDisposable
         var r = await GetAsync(url, timeout, cancel).ConfigureAwait(false);
         if (!r.Ok) return r;
         if (Texture2D.TryDecode(r.Bytes, out var tex, out var error)) { r.Texture = tex; return r; }
+        // The request itself was journaled as answered; that its body is no picture is a failure of its own.
+        _engine.Journal.Record("web-texture-failed", ("url", WebQuery.Redact(url)), ("error", error));
         return new WebResponse(r.Method, r.Url, WebOutcome.ProtocolError, r.Status, r.Bytes, error);
     }
 
     // Callback forms: the answer is handed to the main thread and runs in the next frame.
-    public void Get(string url, Action<WebResponse> done, TimeSpan? timeout = null) => Deliver(GetAsync(url, timeout), done);
-    public void Head(string url, Action<WebResponse> done, TimeSpan? timeout = null) => Deliver(HeadAsync(url, timeout), done);
+    public void Get(string url, Action<WebResponse> done, TimeSpan? timeout = null) => Deliver("GET", url, GetAsync(url, timeout), done);
+    public void Head(string url, Action<WebResponse> done, TimeSpan? timeout = null) => Deliver("HEAD", url, HeadAsync(url, timeout), done);
     public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<WebResponse> done, TimeSpan? timeout = null) =>
-        Deliver(PostFormAsync(url, fields, timeout), done);
-    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null) => Deliver(GetTextureAsync(url, timeout), done);
+        Deliver("POST", url, PostFormAsync(url, fields, timeout), done);
+    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null) => Deliver("GET", url, GetTextureAsync(url, timeout), done);
 
-    void Deliver(Task<WebResponse> task, Action<WebResponse> done)
+    void Deliver(string method, string url, Task<WebResponse> task, Action<WebResponse> done)
     {
         var queue = _engine.MainThread;
-        task.ContinueWith(t => queue.Post(() => done(t.Result)), TaskScheduler.Default);
+        // The tasks do not fault; should one still, the caller hears of it rather than waiting for ever.
+        task.ContinueWith(t => queue.Post(() => done(t.IsCompletedSuccessfully ? t.Result
+            : WebResponse.Network(method, url, t.Exception?.InnerException?.Message ?? "request failed"))), TaskScheduler.Default);
     }
 
     async Task<WebResponse> SendAsync(HttpMethod method, string url, List<KeyValuePair<string, string>>? form, TimeSpan? timeout, CancellationToken cancel)
     {
-        var response = await SendCore(method, url, form, timeout ?? Settings.Timeout, cancel).ConfigureAwait(false);
+        WebResponse response;
+        try { response = await SendCore(method, url, form, timeout ?? Settings.Timeout, cancel).ConfigureAwait(false); }
+        catch (Exception ex)
+        {
+            // Whatever the stack throws is an outcome for the caller, never a faulted task.
+            response = WebResponse.Network(method.Method, url, ex.Message);
+        }
         var fields = new List<(string, object?)>
         {
             ("method", method.Method), ("url", WebQuery.Redact(url)), ("outcome", response.Outcome.ToString()),
@@ -131,16 +141,32 @@ public sealed class WebRequests : IDisposable
         cts.CancelAfter(timeout);
         try
         {
-            using var request = new HttpRequestMessage(method, uri);
-            if (form != null) request.Content = new FormUrlEncodedContent(form);
-            using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            int status = (int)answer.StatusCode;
-            if (answer.Content.Headers.ContentLength is long declared && declared > cap)
-                return WebResponse.Network(m, url, $"body of {declared} bytes is over the limit of {cap}");
-            byte[] body = method == HttpMethod.Head ? Array.Empty<byte>() : await ReadCapped(answer.Content, cap, cts.Token).ConfigureAwait(false);
-            return answer.IsSuccessStatusCode
-                ? new WebResponse(m, url, WebOutcome.Success, status, body, "")
-                : new WebResponse(m, url, WebOutcome.ProtocolError, status, body, $"HTTP {status} {answer.ReasonPhrase}");
+            var current = method;
+            var target = uri;
+            for (int hop = 0; ; hop++)
+            {
+                using var request = new HttpRequestMessage(current, target);
+                if (form != null && current == HttpMethod.Post) request.Content = new FormUrlEncodedContent(form);
+                using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                int status = (int)answer.StatusCode;
+                if (status is 301 or 302 or 303 or 307 or 308 && answer.Headers.Location is { } location)
+                {
+                    if (hop >= MaxRedirects) return WebResponse.Network(m, url, $"more than {MaxRedirects} redirects");
+                    var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                        return WebResponse.Network(m, url, $"redirect to a '{next.Scheme}' address refused");
+                    // As browsers do: 303, and 301/302 after a POST, go on as GET without the form.
+                    if (current != HttpMethod.Head && (status == 303 || (status is 301 or 302 && current == HttpMethod.Post))) current = HttpMethod.Get;
+                    target = next;
+                    continue;
+                }
+                if (answer.Content.Headers.ContentLength is long declared && declared > cap)
+                    return WebResponse.Network(m, url, $"body of {declared} bytes is over the limit of {cap}");
+                byte[] body = current == HttpMethod.Head ? Array.Empty<byte>() : await ReadCapped(answer.Content, cap, cts.Token).ConfigureAwait(false);
+                return answer.IsSuccessStatusCode
+                    ? new WebResponse(m, url, WebOutcome.Success, status, body, "")
+                    : new WebResponse(m, url, WebOutcome.ProtocolError, status, body, $"HTTP {status} {answer.ReasonPhrase}");
+            }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -149,11 +175,9 @@ public sealed class WebRequests : IDisposable
         catch (OperationCanceledException) { return WebResponse.Network(m, url, "cancelled"); }
         catch (BodyTooLargeException ex) { return WebResponse.Network(m, url, ex.Message); }
         catch (HttpRequestException ex) { return WebResponse.Network(m, url, ex.InnerException?.Message ?? ex.Message); }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or NotSupportedException)
-        {
-            return WebResponse.Network(m, url, ex.Message);
-        }
     }
+
+    const int MaxRedirects = 5;
 
     sealed class BodyTooLargeException(long cap) : Exception($"body is over the limit of {cap} bytes");
 
@@ -171,7 +195,7 @@ public sealed class WebRequests : IDisposable
         return buffer.ToArray();
     }
 
-    /// <summary>file:// reads are allowed only inside the data folder and the app package.</summary>
+    /// <summary>file:// reads are allowed only inside the data folder and the app package, links resolved.</summary>
     WebResponse ReadFile(string m, string url, Uri uri)
     {
         string path;
@@ -186,9 +210,7 @@ public sealed class WebRequests : IDisposable
             if (rel != "." && !rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel)) { area = a; relative = rel.Replace(Path.DirectorySeparatorChar, '/'); break; }
         }
         if (area == null) return WebResponse.Network(m, url, "file address outside the app's folders");
-        if (!area.Exists(relative)) return WebResponse.Network(m, url, "file not found");
-        if (new FileInfo(path).Length > Settings.maxBodyBytes) return WebResponse.Network(m, url, "file is over the body limit");
-        var read = area.ReadAllBytes(relative);
+        var read = area.ReadConfined(relative, Settings.maxBodyBytes);
         return read.Ok ? new WebResponse(m, url, WebOutcome.Success, 200, read.Value!, "") : WebResponse.Network(m, url, read.Error);
     }
 

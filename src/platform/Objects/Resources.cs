@@ -46,6 +46,44 @@ public sealed class ResourceStore
         }
     }
 
+    static readonly string[] PictureEndings = { "", ".png", ".jpg", ".jpeg" };
+
+    /// <summary>
+    /// The picture at assets/&lt;path&gt; (as given, or with .png, .jpg or .jpeg), decoded once and shared;
+    /// null (and an error logged) when there is none or it does not decode. Callers must not dispose it.
+    /// </summary>
+    public Texture2D? LoadTexture(string path)
+    {
+        lock (_assets)
+            if (_assets.TryGetValue((path, typeof(Texture2D)), out var cached)) return (Texture2D)cached;
+        var package = IO.Files.Of(_engine).Package;
+        foreach (var ending in PictureEndings)
+        {
+            string name = path + ending;
+            if (!package.Exists(name)) continue;
+            var bytes = package.ReadAllBytes(name);
+            if (!bytes.Ok) { Log.Error($"resource picture '{name}' not read: {bytes.Error}"); return null; }
+            if (!Texture2D.TryDecode(bytes.Value, out var texture, out var error)) { Log.Error($"resource picture '{name}': {error}"); return null; }
+            texture!.Name = path;
+            lock (_assets) _assets[(path, typeof(Texture2D))] = texture;
+            return texture;
+        }
+        Log.Error($"resource picture '{path}' not found");
+        return null;
+    }
+
+    /// <summary>The picture at assets/&lt;path&gt; as a sprite over the whole texture; null when there is none.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        lock (_assets)
+            if (_assets.TryGetValue((path, typeof(Sprite)), out var cached)) return (Sprite)cached;
+        if (LoadTexture(path) is not { } texture) return null;
+        var sprite = Sprite.Create(texture);
+        sprite.Name = path;
+        lock (_assets) _assets[(path, typeof(Sprite))] = sprite;
+        return sprite;
+    }
+
     /// <summary>Sets a resource in memory, as tests and overrides do.</summary>
     public void Set<T>(string path, T value) where T : class { lock (_assets) _assets[(path, typeof(T))] = value; }
 
@@ -57,4 +95,6 @@ public static class Resources
 {
     public static T? Load<T>(string path) where T : class => Engine.Current.Resources.Load<T>(path);
     public static Template? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
+    public static Texture2D? LoadTexture(string path) => Engine.Current.Resources.LoadTexture(path);
+    public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
 }

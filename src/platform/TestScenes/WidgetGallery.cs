@@ -29,7 +29,7 @@ public static class WidgetGallery
 
         var canvasGo = new GameObject("GalleryCanvas", e);
         var canvas = canvasGo.AddComponent<Canvas>();
-        var column = Rect(canvas.Transform, "Widgets", new Vector2(1000, 1100), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0.5f, 1));
+        var column = UiKit.Rect(canvas.Transform, "Widgets", new Vector2(1000, 1100), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40));
         var v = column.GameObject.AddComponent<VerticalLayoutGroup>();
         v.Spacing = 16; v.ChildAlignment = TextAlign.UpperCenter;
 
@@ -53,7 +53,7 @@ public static class WidgetGallery
 
         var sliderBg = AddImage(column.Transform, "Slider", box, new Vector2(700, 40), new Color(0.3f, 0.3f, 0.3f));
         var slider = sliderBg.GameObject.AddComponent<Slider>();
-        var area = Rect(sliderBg.Transform, "FillArea", Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(0.5f));
+        var area = UiKit.Rect(sliderBg.Transform, "FillArea", Vector2.Zero, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero);
         area.Stretch();
         var fill = AddImage(area.Transform, "Fill", box, Vector2.Zero, new Color(0.95f, 0.7f, 0.2f));
         fill.RaycastTarget = false;
@@ -129,11 +129,11 @@ public static class WidgetGallery
 
     static void BuildList(Transform parent, Sprite box)
     {
-        var view = Rect(parent, "List", new Vector2(1000, 560), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(0.5f, 0));
+        var view = UiKit.Rect(parent, "List", new Vector2(1000, 560), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60));
         var bg = view.GameObject.AddComponent<Image>();
         bg.Sprite = box; bg.Color = new Color(0, 0, 0, 0.35f);
         view.GameObject.AddComponent<RectMask>();
-        var content = Rect(view.Transform, "Content", new Vector2(1000, 100), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0.5f, 1));
+        var content = UiKit.Rect(view.Transform, "Content", new Vector2(1000, 100), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero);
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.SizeDelta = new Vector2(0, 100);
         var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -150,17 +150,9 @@ public static class WidgetGallery
         scroll.Content = content; scroll.Horizontal = false;
     }
 
-    static RectTransform Rect(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 pos, Vector2 pivot)
-    {
-        var go = new GameObject(name, parent.GameObject.Engine, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SetAnchors(anchor, anchor); rt.Pivot = pivot; rt.SizeDelta = size; rt.AnchoredPosition = pos;
-        return rt;
-    }
-
     static Image AddImage(Transform parent, string name, Sprite sprite, Vector2 size, Color color)
     {
-        var rt = Rect(parent, name, size, new Vector2(0.5f), Vector2.Zero, new Vector2(0.5f));
+        var rt = UiKit.Rect(parent, name, size);
         var img = rt.GameObject.AddComponent<Image>();
         img.Sprite = sprite; img.Color = color;
         return img;
@@ -168,7 +160,7 @@ public static class WidgetGallery
 
     static Label AddLabel(Transform parent, string name, string text, float size, Vector2 rect)
     {
-        var rt = Rect(parent, name, rect, new Vector2(0.5f), Vector2.Zero, new Vector2(0.5f));
+        var rt = UiKit.Rect(parent, name, rect);
         var l = rt.GameObject.AddComponent<Label>();
         l.Text = text; l.FontSize = size;
         return l;

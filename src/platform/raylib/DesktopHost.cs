@@ -13,6 +13,9 @@ public static class DesktopHost
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
 
     /// <summary>Raylib kills the process when there is no display, so ask X first.</summary>
     public static bool DisplayAvailable(out string why)
@@ -45,6 +48,13 @@ public static class DesktopHost
             catch (DllNotFoundException) { why = "libX11 is not installed"; return null; }
         }
 
+        /// <summary>The size of the X screen in pixels.</summary>
+        public (int Width, int Height) ScreenSize()
+        {
+            int screen = XDefaultScreen(_display);
+            return (XDisplayWidth(_display, screen), XDisplayHeight(_display, screen));
+        }
+
         public void Dispose()
         {
             if (_display != IntPtr.Zero) XCloseDisplay(_display);
@@ -54,6 +64,14 @@ public static class DesktopHost
 
     public static int Run(IGame game, LaunchOptions options)
     {
+        // Refused before a window opens; the engine's own lock settles a start at the same moment.
+        string dataDir = options.DataDir ?? AppPaths.DefaultDataDir();
+        if (DataFolder.IsInUse(Path.GetFullPath(dataDir)))
+        {
+            Console.Error.WriteLine("jigsaw: " + new DataFolderInUseException(Path.GetFullPath(dataDir)).Message);
+            return 2;
+        }
+        using var signals = QuitSignals.Register();
         var probe = DisplayProbe.Open(out var why);
         if (probe == null)
         {
@@ -61,19 +79,29 @@ public static class DesktopHost
             return 2;
         }
 
+        new Thread(() =>
+        {
+            try { game.WarmUp(options); }
+            catch (Exception ex) { Log.Exception(ex, "warming up"); }
+        }) { IsBackground = true, Name = "warm" }.Start();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Finding and loading the system font is slow (fontconfig); do it beside everything else.
         new Thread(() => { _ = Font.Default.Bold; }) { IsBackground = true, Name = "font" }.Start();
-        var audio = RaylibAudioDevice.TryOpen(out var noAudio);
 
-        // Opening the window takes most of a start-up; build the engine and the first scene meanwhile.
-        // Nothing in that work touches GL: textures upload on first draw.
+        // Opening the window takes most of a start-up; meanwhile open the sound device, build the
+        // engine, start the first scene and lay out its first frame. Nothing there touches GL:
+        // textures upload on first draw.
         Engine? built = null;
+        RaylibAudioDevice? audio = null;
+        // The first scene is laid out at the size the window will have.
+        var (screenW, screenH) = probe.ScreenSize();
+        var (width, height) = WindowSize(screenW, screenH);
         Exception? bootError = null;
         var boot = new Thread(() =>
         {
             try
             {
+                audio = RaylibAudioDevice.TryOpen(out var noAudio);
                 var e = new Engine(AppPaths.From(options), options, global: true);
                 built = e;
                 SynchronizationContext.SetSynchronizationContext(e.SyncContext);
@@ -85,17 +113,19 @@ public static class DesktopHost
                 var gallery = Jigsaw.Platform.Device.Gallery.Of(e);
                 gallery.Picker = new Jigsaw.Platform.Device.GalleryImagePicker(e);
                 gallery.SettingsDialog = new Jigsaw.Platform.Device.GallerySettingsDialog(e);
-                e.Screen.Set(600, 1000);
+                e.Screen.Set(width, height);
                 game.Configure(e);
                 e.Boot();
+                e.StartBeforeFirstFrame();
                 game.Warm(e);
+                FirstFrame.Prepare(e);
             }
             catch (Exception ex) { bootError = ex; }
         }) { Name = "boot" };
         boot.Start();
 
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(600, 1000, Title);
+        Raylib_cs.Raylib.InitWindow(width, height, Title);
         probe.Dispose();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         FitToScreen();
@@ -104,7 +134,7 @@ public static class DesktopHost
         boot.Join();
         if (bootError != null || built == null)
         {
-            Console.Error.WriteLine("jigsaw: the game did not start: " + bootError);
+            Console.Error.WriteLine(bootError is DataFolderInUseException inUse ? "jigsaw: " + inUse.Message : "jigsaw: the game did not start: " + bootError);
             built?.Dispose();
             audio?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
@@ -113,10 +143,7 @@ public static class DesktopHost
 
         using var engine = built;
         engine.BindToCurrentThread();
-        var renderer = new RaylibRenderer(engine);
-        engine.Renderer = renderer;
-        engine.Services.Set<IWindowBackend>(renderer);
-        engine.Services.Set<IGraphicsDevice>(renderer);
+        var renderer = WindowEngine.Attach(engine);
         var lifecycle = new WindowLifecycle(engine);
         bool quit = false;
         engine.QuitRequested += () => quit = true;
@@ -126,7 +153,7 @@ public static class DesktopHost
         int frame = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!quit)
+        while (!quit && !signals.Requested)
         {
             if (Raylib_cs.Raylib.WindowShouldClose()) break;
             UpdateScreen(engine);
@@ -148,10 +175,10 @@ public static class DesktopHost
             frame++;
             if (lastFrame) break;
         }
+        signals.RecordIn(engine);
         if (options.Dump != null) SceneDump.Write(engine, options.Dump);
         lifecycle.Close();
-        renderer.Dispose();
-        engine.Renderer = null;
+        WindowEngine.Detach(engine, renderer);
         audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         return 0;
@@ -162,13 +189,18 @@ public static class DesktopHost
         int mon = Raylib_cs.Raylib.GetCurrentMonitor();
         int mh = Raylib_cs.Raylib.GetMonitorHeight(mon), mw = Raylib_cs.Raylib.GetMonitorWidth(mon);
         if (mh <= 0 || mw <= 0) return;
-        int h = Math.Min(1000, mh - 80), w = Math.Min(600, (int)(h * 0.6f));
-        if (w > mw) { w = mw; h = (int)(w / 0.6f); }
-        if (h != 1000 || w != 600)
-        {
-            Raylib_cs.Raylib.SetWindowSize(w, h);
-            Raylib_cs.Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
-        }
+        var (w, h) = WindowSize(mw, mh);
+        if (w != Raylib_cs.Raylib.GetScreenWidth() || h != Raylib_cs.Raylib.GetScreenHeight()) Raylib_cs.Raylib.SetWindowSize(w, h);
+        if (h != 1000 || w != 600) Raylib_cs.Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>Portrait 600 x 1000, smaller on a screen that cannot hold it.</summary>
+    static (int Width, int Height) WindowSize(int screenW, int screenH)
+    {
+        if (screenW <= 0 || screenH <= 0) return (600, 1000);
+        int h = Math.Min(1000, screenH - 80), w = Math.Min(600, (int)(h * 0.6f));
+        if (w > screenW) { w = screenW; h = (int)(w / 0.6f); }
+        return (w, h);
     }
 
     static void UpdateScreen(Engine engine)

@@ -11,6 +11,8 @@ public sealed class PiecePaneController : Component
     public static bool IsInPane(DragAndDrop obj) => false;
     public static bool InUse => false;
     public static bool HoldsPieces => false;
+    /// <summary>The tray is collapsed.</summary>
+    public static bool Hidden => false;
     /// <summary>The tray's viewport in world units.</summary>
     public static Rect Viewport => default;
 }

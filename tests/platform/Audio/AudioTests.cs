@@ -70,6 +70,51 @@ public class AudioTests
         Assert.Contains("not a WAV or OGG", error);
     }
 
+    static byte[] Patched(byte[] b, int at, uint value)
+    {
+        var copy = (byte[])b.Clone();
+        BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(at), value);
+        return copy;
+    }
+
+    public static TheoryData<string, byte[]> BadHeaders()
+    {
+        var wav = Wav(8000, 1, 0.1f);
+        var ogg = Ogg(8000, 1, 800);
+        // A chunk before "data" whose size runs the walk past the end of any position.
+        var hugeChunk = wav[..36].Concat("LIST"u8.ToArray()).Concat(new byte[] { 0xF0, 0xFF, 0xFF, 0xFF }).Concat(wav[36..]).ToArray();
+        return new()
+        {
+            { "huge chunk", hugeChunk },
+            { "huge fmt", Patched(wav, 16, 0xFFFFFFF8) },
+            { "no bits", Patched(wav, 32, 0) },
+            { "negative rate", Patched(wav, 24, 0x80000000) },
+            { "cut wav", wav[..30] },
+            { "bare riff", "RIFF\0\0\0\0WAVE"u8.ToArray() },
+            { "cut ogg", ogg[..40] },
+            { "ogg of no rate", Patched(ogg, 28 + 12, 0) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadHeaders))]
+    public void Bad_headers_are_a_clear_error_never_an_exception(string kind, byte[] bytes)
+    {
+        Assert.False(AudioClip.TryFromBytes(bytes, kind, out var clip, out var error));
+        Assert.Null(clip);
+        Assert.Contains($"sound '{kind}'", error);
+    }
+
+    [Fact]
+    public void A_sound_that_is_not_a_readable_file_is_reported()
+    {
+        using var h = new HeadlessHost();
+        Assert.False(AudioClip.TryLoad(h.DataDir, out _, out var error));
+        Assert.Contains("not readable", error);
+        Assert.False(AudioClip.TryLoad(Path.Combine(h.DataDir, "gone.wav"), out _, out error));
+        Assert.Contains("not readable", error);
+    }
+
     static (HeadlessHost, AudioSource, AudioClip) Silent(float seconds = 0.5f)
     {
         var h = new HeadlessHost();

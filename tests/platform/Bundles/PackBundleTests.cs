@@ -132,6 +132,74 @@ public class PackBundleTests
         Assert.Empty(registry.Open);
     }
 
+    /// <summary>
+    /// A stored zip of one entry whose central record declares the given size through a zip64 field,
+    /// as a crafted file can: the archive reader takes it as the entry's length.
+    /// </summary>
+    static byte[] ZipDeclaring(string name, byte[] data, long declaredSize)
+    {
+        using var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        var n = System.Text.Encoding.ASCII.GetBytes(name);
+        uint crc = Jigsaw.Platform.Bundles.Crc32.Compute(data);
+        w.Write(0x04034b50u); w.Write((ushort)45); w.Write((ushort)0); w.Write((ushort)0); w.Write(0u);
+        w.Write(crc); w.Write((uint)data.Length); w.Write((uint)data.Length); w.Write((ushort)n.Length); w.Write((ushort)0);
+        w.Write(n); w.Write(data);
+        long central = ms.Position;
+        w.Write(0x02014b50u); w.Write((ushort)45); w.Write((ushort)45); w.Write((ushort)0); w.Write((ushort)0); w.Write(0u);
+        w.Write(crc); w.Write((uint)data.Length); w.Write(0xFFFFFFFFu); w.Write((ushort)n.Length); w.Write((ushort)12);
+        w.Write((ushort)0); w.Write((ushort)0); w.Write((ushort)0); w.Write(0u); w.Write(0u);
+        w.Write(n);
+        w.Write((ushort)0x0001); w.Write((ushort)8); w.Write(declaredSize);
+        long end = ms.Position;
+        w.Write(0x06054b50u); w.Write((ushort)0); w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)1);
+        w.Write((uint)(end - central)); w.Write((uint)central); w.Write((ushort)0);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    [Theory]
+    [InlineData(-5L)]
+    [InlineData(long.MinValue)]
+    [InlineData(PackBundle.MaxEntryBytes + 1)]
+    public void An_entry_declaring_an_impossible_size_is_refused_and_the_async_open_calls_back(long declared)
+    {
+        using var host = TestHosts.Create();
+        var bytes = ZipDeclaring("1", Picture(3, 3, 1).EncodeToPng(), declared);
+        Assert.False(PackBundle.TryOpen(bytes, "asset9", out var bundle, out var error));
+        Assert.Null(bundle);
+        Assert.Contains("'1'", error);
+
+        string path = Path.Combine(host.DataDir, "asset9");
+        File.WriteAllBytes(path, bytes);
+        string asyncError = "unset";
+        PackBundle.OpenAsync(path, (b, e) => asyncError = e, host.Engine);
+        Assert.True(host.PumpUntil(() => asyncError != "unset"));
+        Assert.Contains("size", asyncError);
+    }
+
+    [Fact]
+    public void The_crafted_zip_reads_when_it_declares_its_true_size()
+    {
+        var png = Picture(3, 3, 1).EncodeToPng();
+        Assert.True(PackBundle.TryOpen(ZipDeclaring("1", png, png.Length), "asset9", out var bundle, out var error), error);
+        using (bundle) Assert.True(bundle!.TryLoadTexture("1", out _, out error), error);
+    }
+
+    [Fact]
+    public void An_async_load_of_a_bad_entry_calls_back_with_the_error()
+    {
+        using var host = TestHosts.Create();
+        var bytes = BundleWriter.ToBytes(new Dictionary<string, byte[]> { ["1"] = "not a picture"u8.ToArray() });
+        Assert.True(PackBundle.TryOpen(bytes, "asset6", out var bundle, out _));
+        var answers = new List<(Texture2D? Texture, string Error)>();
+        bundle!.LoadTextureAsync("1", (t, e) => answers.Add((t, e)), host.Engine);
+        bundle.LoadTextureAsync("7", (t, e) => answers.Add((t, e)), host.Engine);
+        bundle.Unload();
+        Assert.True(host.PumpUntil(() => answers.Count == 2));
+        Assert.All(answers, a => { Assert.Null(a.Texture); Assert.NotEmpty(a.Error); });
+    }
+
     static int LastIndexOf(byte[] hay, byte[] needle)
     {
         for (int i = hay.Length - needle.Length; i >= 0; i--)

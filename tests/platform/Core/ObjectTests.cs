@@ -173,4 +173,23 @@ public class ObjectTests
         Assert.Null(Resources.Load<UrlsRecord>("Broken"));
         Assert.Null(Resources.Load<UrlsRecord>("Missing"));
     }
+
+    [Fact]
+    public void Pictures_load_by_resource_name_with_or_without_their_ending_and_are_shared()
+    {
+        string assets = Directory.CreateTempSubdirectory("jigsaw-assets-").FullName;
+        Directory.CreateDirectory(Path.Combine(assets, "pictures"));
+        var tex = new Texture2D(4, 3);
+        File.WriteAllBytes(Path.Combine(assets, "pictures", "Pack1.jpg"), tex.EncodeToJpg());
+        File.WriteAllBytes(Path.Combine(assets, "pictures", "Bad.png"), new byte[] { 1, 2, 3 });
+        using var host = new HeadlessHost(options: new LaunchOptions { AssetsDir = assets });
+
+        var a = Resources.LoadTexture("pictures/Pack1");
+        Assert.Equal((4, 3), (a!.Width, a.Height));
+        Assert.Same(a, Resources.LoadTexture("pictures/Pack1"));
+        Assert.NotNull(Resources.LoadTexture("pictures/Pack1.jpg"));
+        Assert.Same(a, Resources.LoadSprite("pictures/Pack1")!.Texture);
+        Assert.Null(Resources.LoadTexture("pictures/Bad"));
+        Assert.Null(Resources.LoadSprite("pictures/Missing"));
+    }
 }

@@ -44,6 +44,34 @@ public class SceneTests
         Assert.Contains(host.Engine.Journal.OfKind("scene"), e => e.Text("name") == "Menu");
     }
 
+    sealed class LoadOnStart : Component
+    {
+        protected override void OnStart() => Engine.Scenes.LoadScene("Menu");
+    }
+
+    [Fact]
+    public void Starting_before_the_first_frame_builds_and_starts_the_scene_the_first_one_loads()
+    {
+        var game = new ScenesGame();
+        Probe? menu = null;
+        game.Build = (e, s) =>
+        {
+            if (s.Name == "Boot") new GameObject("loader", e).AddComponent<LoadOnStart>();
+            else menu = new GameObject("menu", e).AddComponent<Probe>();
+        };
+        using var host = new HeadlessHost(game);
+
+        host.Engine.StartBeforeFirstFrame();
+
+        Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(0, host.Engine.Time.FrameCount);
+        Assert.Contains("p:start", menu!.Calls);
+        Assert.DoesNotContain("p:update", menu.Calls);
+        host.RunFrames(1);
+        Assert.Contains("p:update", menu.Calls);
+        Assert.Single(menu.Calls, "p:start");
+    }
+
     sealed class LoadOnUpdate : Component
     {
         public string Scene = "";

@@ -74,3 +74,34 @@ public class JsonRecordsTests
         Assert.NotEmpty(error);
     }
 }
+
+public class VectorJsonTests
+{
+    sealed class Piece
+    {
+        public System.Numerics.Vector2 _position;
+        public Vector2Int _pos;
+        public System.Numerics.Quaternion _rotation;
+    }
+
+    [Fact]
+    public void Vectors_and_rotations_are_stored_with_lowercase_keys_only_and_read_back()
+    {
+        var q = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 0.5f);
+        var json = JsonRecords.Serialize(new Piece { _position = new(1.5f, -2), _pos = new(3, -4), _rotation = q });
+
+        Assert.StartsWith("{\"_position\":{\"x\":1.5,\"y\":-2},\"_pos\":{\"x\":3,\"y\":-4},\"_rotation\":{\"x\":0,\"y\":0,\"z\":", json);
+        var rotation = System.Text.Json.Nodes.JsonNode.Parse(json)!["_rotation"]!.AsObject();
+        Assert.Equal(new[] { "x", "y", "z", "w" }, rotation.Select(p => p.Key));
+        Assert.True(JsonRecords.TryDeserialize<Piece>(json, out var back, out var error), error);
+        Assert.Equal(new System.Numerics.Vector2(1.5f, -2), back!._position);
+        Assert.Equal(new Vector2Int(3, -4), back._pos);
+        Assert.Equal(q, back._rotation);
+    }
+
+    [Theory]
+    [InlineData("{\"_position\":{\"x\":\"a\",\"y\":1}}")]
+    [InlineData("{\"_position\":[1,2]}")]
+    public void A_vector_of_the_wrong_shape_is_a_bad_record(string json) =>
+        Assert.False(JsonRecords.TryDeserialize<Piece>(json, out _, out _));
+}

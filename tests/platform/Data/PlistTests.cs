@@ -121,6 +121,8 @@ public class PlistTests
     [InlineData("<plist><real>one</real></plist>", "not a real")]
     [InlineData("<plist><date>yesterday</date></plist>", "not a date")]
     [InlineData("<plist><data>!!!</data></plist>", "not base64")]
+    [InlineData("<plist><data>AA<b/>EC</data></plist>", "text only")]
+    [InlineData("<plist><data>AAEC</plist>", "malformed XML")]
     [InlineData("<plist><true>x</true></plist>", "must be empty")]
     [InlineData("<plist><set/></plist>", "unknown element")]
     [InlineData("<plist><string><b/></string></plist>", "text only")]
@@ -131,6 +133,21 @@ public class PlistTests
         Assert.False(Plist.TryParse(xml, out var value, out var error));
         Assert.Null(value);
         Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Data_past_the_cap_is_refused_and_data_within_it_reads_whatever_its_blanks()
+    {
+        int over = Plist.MaxDataBytes + 3;
+        string big = "<plist><data>" + new string('A', (over + 2) / 3 * 4) + "</data></plist>";
+        Assert.False(Plist.TryParse(big, out _, out var error));
+        Assert.Contains("over the limit", error);
+
+        var bytes = Enumerable.Range(0, 30_000).Select(i => (byte)i).ToArray();
+        string b64 = Convert.ToBase64String(bytes);
+        string spaced = string.Join("\n\t", Enumerable.Range(0, (b64.Length + 75) / 76).Select(i => b64.Substring(i * 76, Math.Min(76, b64.Length - i * 76))));
+        Assert.Equal(bytes, ((PlistData)Plist.Parse("<plist><data>\n" + spaced + "\n</data></plist>")).Value);
+        Assert.Equal(bytes, ((PlistData)Plist.Parse(System.Text.Encoding.UTF8.GetBytes("<plist><data><![CDATA[" + b64 + "]]></data></plist>"))).Value);
     }
 
     [Fact]

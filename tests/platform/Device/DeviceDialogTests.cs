@@ -19,7 +19,7 @@ public class DeviceDialogTests
 
         public void Tap(GameObject go)
         {
-            var (x, y) = UiKit.TopLeft(Host, go.GetComponent<RectTransform>()!.WorldRect.Center);
+            var (x, y) = UiFixture.TopLeft(Host, go.GetComponent<RectTransform>()!.WorldRect.Center);
             Host.Click(x, y);
         }
 
@@ -118,7 +118,7 @@ public class DeviceDialogTests
         Assert.DoesNotContain(EventSystem.Of(s.E).RaycastAll(last.GetComponent<RectTransform>()!.WorldRect.Center), h => h.GameObject == last);
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
 
-        var (x, y) = UiKit.TopLeft(s.Host, viewRect.Center);
+        var (x, y) = UiFixture.TopLeft(s.Host, viewRect.Center);
         s.Host.Drag(x, y + 200, x, y - 200, steps: 10);
         s.Host.RunFrames(60);
         Assert.Null(s.Answer);
@@ -189,8 +189,8 @@ public class DeviceDialogTests
     public void The_settings_dialog_blocks_presses_below_it_and_the_back_key_closes_it()
     {
         using var s = Make();
-        var canvas = UiKit.Canvas(s.Host);
-        var below = UiKit.Image(canvas, "below", new Vector2(1080, 1920));
+        var canvas = UiFixture.Canvas(s.Host);
+        var below = UiKit.Image(canvas.Transform, "below", new Vector2(1080, 1920));
         int clicks = 0;
         below.GameObject.AddComponent<Button>().Click.AddListener(() => clicks++);
         s.Gallery.OpenAppSettings();

@@ -15,6 +15,59 @@ public class TextureTests
         Assert.Equal(t.GetPixels32(), back.GetPixels32());
     }
 
+    static Texture2D Gradient(int w, int h)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) t.SetPixel(x, y, new Color32((byte)(x * 3), (byte)(y * 5), (byte)(x ^ y), 255));
+        return t;
+    }
+
+    /// <summary>A real PNG whose header is rewritten to declare another size (checksum fixed), so the decoder believes it.</summary>
+    static byte[] PngDeclaring(int width, int height)
+    {
+        var png = Gradient(4, 4).EncodeToPng();
+        // Signature (8), chunk length (4), "IHDR" (4), then width and height, big-endian; the CRC covers type and data.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        uint crc = Jigsaw.Platform.Bundles.Crc32.Compute(png.AsSpan(12, 17));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), crc);
+        return png;
+    }
+
+    public static TheoryData<string, byte[], string> BadPictures()
+    {
+        var jpg = Gradient(64, 64).EncodeToJpg();
+        var png = Gradient(64, 64).EncodeToPng();
+        return new()
+        {
+            { "bomb", PngDeclaring(16000, 16000), "over the limit" },
+            { "wide bomb", PngDeclaring(1_000_000, 100), "over the limit" },
+            { "cut jpeg", jpg[..(jpg.Length * 6 / 10)], "truncated" },
+            { "cut png", png[..(png.Length * 6 / 10)], "" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void Bad_pictures_give_an_error_not_a_texture(string kind, byte[] data, string expected)
+    {
+        Assert.False(Texture2D.TryDecode(data, out var tex, out var error), kind);
+        Assert.Null(tex);
+        Assert.NotEmpty(error);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Pictures_of_the_game_s_sizes_pass_the_cap()
+    {
+        // The cap is on the declared size: a pack picture's passes it and then fails only on its missing data.
+        Assert.False(Texture2D.TryDecode(PngDeclaring(2048, 1536), out _, out var error));
+        Assert.DoesNotContain("over the limit", error);
+        Assert.True(Texture2D.TryDecode(Gradient(64, 64).EncodeToJpg(), out var whole, out error), error);
+        Assert.Equal(64, whole!.Width);
+    }
+
     [Fact]
     public void Bytes_that_are_no_image_give_an_error_not_a_texture()
     {

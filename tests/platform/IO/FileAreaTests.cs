@@ -58,7 +58,7 @@ public class FileAreaTests
         using var host = TestHosts.Create();
         var data = Files.Of(host.Engine).Data;
         Assert.True(data.WriteAllText("asset3", "old bundle").Ok);
-        data.WrapWriteStream = s => new FailingStream(s, failAfter: 4);
+        data.WrapWriteStream = s => new Jigsaw.TestSupport.FailingStream(s, failAfter: 4);
 
         var big = new byte[100_000];
         var result = async ? await data.WriteAllBytesAsync("asset3", big) : data.WriteAllBytes("asset3", big);
@@ -93,32 +93,5 @@ public class FileAreaTests
     {
         using var host = TestHosts.Create();
         Assert.True(Files.Of(host.Engine).Data.FreeSpaceMb() > 0);
-    }
-
-    sealed class FailingStream(Stream inner, int failAfter) : Stream
-    {
-        int _written;
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            int n = Math.Min(buffer.Length, failAfter - _written);
-            if (n > 0) { inner.Write(buffer[..n]); _written += n; }
-            if (n < buffer.Length) throw new IOException("disk full");
-        }
-        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken ct = default)
-        {
-            Write(buffer.Span);
-            return ValueTask.CompletedTask;
-        }
-        public override void Flush() => inner.Flush();
-        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

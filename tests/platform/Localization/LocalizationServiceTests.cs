@@ -11,8 +11,8 @@ public sealed class LocalizationServiceTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_assets, "localization"));
         File.WriteAllText(Path.Combine(_assets, "localization", "terms.json"), """
-            { "en": { "Others/GalleryHeader": "Choose a photo", "Others/empty": "" },
-              "ru": { "Others/GalleryHeader": "Выберите фото" } }
+            { "en": { "Others/GalleryHeader": "Choose a photo", "Others/empty": "", "Others/ok": "OK", "Others/no": "No" },
+              "ru": { "Others/GalleryHeader": "Выберите фото", "Others/no": "" } }
             """);
     }
 
@@ -30,6 +30,20 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal("Choose a photo", loc.GetTranslation("Others/GalleryHeader"));
         Assert.False(loc.HasTerm("Others/empty"));
         Assert.Equal("", loc.GetTranslation("packName/42"));
+    }
+
+    [Theory]
+    [InlineData("Others/ok", "OK")]   // missing in Russian
+    [InlineData("Others/no", "No")]   // empty in Russian
+    [InlineData("Others/empty", "")]  // empty in English too
+    [InlineData("packName/42", "")]   // nowhere
+    public void A_term_the_language_lacks_shows_its_english_text(string term, string expected)
+    {
+        using var host = TestHosts.Create(new LaunchOptions { AssetsDir = _assets });
+        var loc = LocalizationService.Of(host.Engine);
+        loc.SetLanguage("ru");
+        Assert.False(loc.TryGetTranslation(term, out _));
+        Assert.Equal(expected, loc.GetTranslation(term));
     }
 
     [Fact]
@@ -60,6 +74,27 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.False(answers[2].NewData);
         Assert.Contains("404", answers[2].Error);
         Assert.Equal("Winter", loc.GetTranslation("packName/42"));
+    }
+
+    [Fact]
+    public void A_repeated_key_is_logged_and_the_last_one_used_while_every_other_text_stays()
+    {
+        File.WriteAllText(Path.Combine(_assets, "localization", "terms.json"), """
+            { "en": { "Others/ok": "OK", "Others/titlePacks": "Picture packs", "Others/ok": "Okay" },
+              "ru": { "Others/no": "Нет" }, "ru": { "Others/yes": "Да" } }
+            """);
+        using var host = TestHosts.Create(new LaunchOptions { AssetsDir = _assets });
+        var errors = new List<string>();
+        host.Engine.LogSettings.Written += (level, m) => { if (level >= LogLevel.Error) errors.Add(m); };
+        var loc = LocalizationService.Of(host.Engine);
+
+        Assert.Equal("Okay", loc.GetTranslation("Others/ok"));
+        Assert.Equal("Picture packs", loc.GetTranslation("Others/titlePacks"));
+        loc.SetLanguage("ru");
+        Assert.Equal(("Нет", "Да"), (loc.GetTranslation("Others/no"), loc.GetTranslation("Others/yes")));
+        var error = Assert.Single(errors);
+        Assert.Contains("'Others/ok' in 'en'", error);
+        Assert.Contains("language 'ru'", error);
     }
 
     [Theory]

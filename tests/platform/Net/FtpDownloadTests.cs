@@ -70,31 +70,63 @@ public class FtpDownloadTests
     [Theory]
     [InlineData("missing", "550")]
     [InlineData("drop", "")]
-    [InlineData("stall", "")]
+    [InlineData("stall", "no data")]         // the watch's own time-out, not the client's doubled one
+    [InlineData("trickle", "too slow")]      // never silent for long, but past the deadline its size allows
     [InlineData("limit", "limit")]
+    [InlineData("limit without SIZE", "limit")]
     public async Task Faults_end_with_an_error_text(string fault, string expected)
     {
         await using var ftp = await FakeFtpServer.StartAsync();
         using var host = TestHosts.Create();
         var settings = NetSettings.Of(host.Engine);
-        settings.ftpTimeoutSeconds = 0.5;
+        // Short only where the fault needs it: a busy machine may take longer than this to connect.
+        if (fault is "drop" or "stall") settings.ftpTimeoutSeconds = 0.5;
         switch (fault)
         {
             case "drop": ftp.AddFile("f", Content(100_000), FtpFault.Drop, afterBytes: 10_000); break;
             case "stall": ftp.AddFile("f", Content(100_000), FtpFault.Stall, afterBytes: 10_000); break;
+            case "trickle":
+                // 5,000 bytes at 10,000 bytes a second: the whole transfer may take 0.5 s past the time-out.
+                settings.ftpTimeoutSeconds = 1;
+                settings.ftpMinBytesPerSecond = 10_000;
+                ftp.AddFile("f", Content(5_000), FtpFault.Trickle, afterBytes: 1_000, interval: TimeSpan.FromMilliseconds(50));
+                break;
             case "limit": ftp.AddFile("f", Content(100_000)); settings.maxBodyBytes = 50_000; break;
+            case "limit without SIZE": ftp.AddFile("f", Content(120_000)); settings.maxBodyBytes = 50_000; ftp.AnswersSize = false; break;
         }
-        var d = new FtpDownload(ftp.Url("f"), host.Engine);
-        var w = new Watch(d);
 
-        d.Start();
-        Assert.True(host.PumpUntil(() => w.Result != null));
+        var w = Run(host, ftp.Url("f"));
 
         Assert.False(w.Result!.Ok);
         Assert.False(w.Result.Cancelled);
         Assert.Null(w.Result.Data);
         Assert.NotEmpty(w.Result.Error);
         Assert.Contains(expected, w.Result.Error);
+        Assert.Contains(host.Engine.Journal.OfKind("ftp-done"), e => !(bool)e["ok"]!);
+    }
+
+    static Watch Run(HeadlessHost host, string url)
+    {
+        var d = new FtpDownload(url, host.Engine);
+        var w = new Watch(d);
+        d.Start();
+        Assert.True(host.PumpUntil(() => w.Result != null));
+        return w;
+    }
+
+    [Fact]
+    public async Task A_server_without_size_still_sends_the_whole_file()
+    {
+        await using var ftp = await FakeFtpServer.StartAsync();
+        ftp.AnswersSize = false;
+        using var host = TestHosts.Create();
+        var content = Content(40_000);
+        ftp.AddFile("Asset", content);
+
+        var w = Run(host, ftp.Url("Asset"));
+
+        Assert.True(w.Result!.Ok, w.Result.Error);
+        Assert.Equal(content, w.Result.Data);
     }
 
     [Fact]
@@ -103,10 +135,7 @@ public class FtpDownloadTests
         await using var ftp = await FakeFtpServer.StartAsync();
         using var host = TestHosts.Create();
         ftp.AddFile("0.jpg", Array.Empty<byte>());
-        var d = new FtpDownload(ftp.Url("0.jpg"), host.Engine);
-        var w = new Watch(d);
-        d.Start();
-        Assert.True(host.PumpUntil(() => w.Result != null));
+        var w = Run(host, ftp.Url("0.jpg"));
         Assert.True(w.Result!.Ok, w.Result.Error);
         Assert.Empty(w.Result.Data!);
     }
@@ -117,6 +146,12 @@ public class FtpDownloadTests
     [InlineData("ftp://h/veduriv/./Asset", false)]
     [InlineData("ftp://h/veduriv/", false)]
     [InlineData("http://h/veduriv/Asset", false)]
+    [InlineData("ftp://h/veduriv/a%2f..%2f..%2fetc/passwd", false)]
+    [InlineData("ftp://h/veduriv/a%2Fb", false)]
+    [InlineData("ftp://h/veduriv/Asset%0d%0aDELE%20Asset", false)]
+    [InlineData("ftp://h/veduriv/%00", false)]
+    [InlineData("ftp://user%0d%0aQUIT:pw@h/veduriv/Asset", false)]
+    [InlineData("ftp://user:pw%0aQUIT@h/veduriv/Asset", false)]
     [InlineData("ftp://h/veduriv/Cats%20and%20dogs/Asset", true)]
     public void Addresses_that_climb_the_server_tree_are_refused(string url, bool ok)
     {

@@ -8,21 +8,10 @@ internal static class TestHosts
     /// </summary>
     public static HeadlessHost Create(LaunchOptions? options = null)
     {
-        var host = new HeadlessHost(options: options);
-        SynchronizationContext.SetSynchronizationContext(null);
-        return host;
+        return Jigsaw.TestSupport.RealTimePump.ForRealIo(new HeadlessHost(options: options));
     }
 
     /// <summary>Runs frames until the condition holds; the real-time bound only guards a hung test.</summary>
-    public static bool PumpUntil(this HeadlessHost host, Func<bool> condition, double maxSeconds = 10)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed.TotalSeconds > maxSeconds) return false;
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public static bool PumpUntil(this HeadlessHost host, Func<bool> condition, double maxSeconds = 10) =>
+        Jigsaw.TestSupport.RealTimePump.PumpUntil(host, condition, maxSeconds);
 }

@@ -135,6 +135,92 @@ public class WebRequestsTests
         Assert.False(climbing.Ok);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd", "'file'")]
+    [InlineData("ftp://127.0.0.1/Asset", "'ftp'")]
+    [InlineData("gopher://127.0.0.1/x", "'gopher'")]
+    [InlineData("/hop1", "redirects")]
+    public async Task Redirects_only_to_http_and_end_as_outcomes_with_the_callback(string location, string expected)
+    {
+        await using var server = await FakeWebService.StartAsync();
+        using var host = TestHosts.Create();
+        server.Redirect("/start", location);
+        server.Redirect("/hop1", "/hop1");
+        WebResponse? got = null;
+
+        WebRequests.Of(host.Engine).Get(server.Url("/start"), r => got = r);
+
+        Assert.True(host.PumpUntil(() => got != null));
+        Assert.Equal(WebOutcome.NetworkError, got!.Outcome);
+        Assert.Contains(expected, got.Error);
+        var entry = host.Engine.Journal.OfKind("web-request").Single();
+        Assert.Equal("NetworkError", entry.Text("outcome"));
+        Assert.Contains(expected, entry.Text("error"));
+    }
+
+    [Theory]
+    [InlineData(302, "GET")]
+    [InlineData(303, "GET")]
+    [InlineData(307, "POST")]
+    public async Task Redirects_within_http_are_followed(int status, string method)
+    {
+        await using var server = await FakeWebService.StartAsync();
+        using var host = TestHosts.Create();
+        server.Redirect("/old", "/new", status);
+        server.AnswerText("/new", "moved here");
+
+        var r = await WebRequests.Of(host.Engine).PostFormAsync(server.Url("/old"), new Dictionary<string, string> { ["data"] = "d" });
+
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal("moved here", r.Text);
+        Assert.Equal(method, server.Requests[^1].Method);
+        Assert.Equal(method == "POST" ? "d" : null, server.Requests[^1].Form.GetValueOrDefault("data"));
+    }
+
+    [Theory]
+    [InlineData("link-out", "outside")]
+    [InlineData("fifo", "not a plain file")]
+    [InlineData("zero", "outside")]
+    [InlineData("big", "limit")]
+    [InlineData("folder", "not a plain file")]
+    [InlineData("dangling", "not found")]
+    public async Task File_reads_stay_inside_after_links_and_read_only_plain_files_under_the_cap(string name, string expected)
+    {
+        using var host = TestHosts.Create();
+        NetSettings.Of(host.Engine).maxBodyBytes = 1000;
+        string path = Path.Combine(host.DataDir, name);
+        switch (name)
+        {
+            case "link-out": File.CreateSymbolicLink(path, "/etc/passwd"); break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!) await mkfifo.WaitForExitAsync();
+                break;
+            case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "big": File.WriteAllBytes(path, new byte[1001]); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "dangling": File.CreateSymbolicLink(path, Path.Combine(host.DataDir, "nothing")); break;
+        }
+
+        var r = await WebRequests.Of(host.Engine).GetAsync(new Uri(path).AbsoluteUri).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(WebOutcome.NetworkError, r.Outcome);
+        Assert.Contains(expected, r.Error);
+    }
+
+    [Fact]
+    public async Task A_link_that_stays_inside_the_folder_is_read()
+    {
+        using var host = TestHosts.Create();
+        Directory.CreateDirectory(Path.Combine(host.DataDir, "Packs"));
+        File.WriteAllText(Path.Combine(host.DataDir, "Packs", "0V"), "inside");
+        File.CreateSymbolicLink(Path.Combine(host.DataDir, "alias"), Path.Combine(host.DataDir, "Packs"));
+
+        var r = await WebRequests.Of(host.Engine).GetAsync(new Uri(Path.Combine(host.DataDir, "alias", "0V")).AbsoluteUri);
+
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal("inside", r.Text);
+    }
+
     [Fact]
     public async Task A_body_that_is_not_a_picture_gives_no_texture()
     {
@@ -145,6 +231,7 @@ public class WebRequestsTests
         Assert.False(r.Ok);
         Assert.Null(r.Texture);
         Assert.Contains("not PNG or JPEG", r.Error);
+        Assert.Contains("not PNG or JPEG", host.Engine.Journal.OfKind("web-texture-failed").Single().Text("error"));
     }
 
     [Fact]

@@ -10,13 +10,13 @@ public class ControlTests
     [InlineData(SliderDirection.RightToLeft, 0.75f)]
     public void A_slider_takes_its_value_from_the_press_and_follows_the_drag(SliderDirection dir, float atQuarter)
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var bg = UiKit.Image(canvas, "slider", new Vector2(400, 40)); // screen x 170..370
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var bg = UiKit.Image(canvas.Transform, "slider", new Vector2(400, 40)); // screen x 170..370
         var slider = bg.GameObject.AddComponent<Slider>();
         slider.Direction = dir; slider.Min = 0; slider.Max = 100;
-        var fillArea = UiKit.Rect(bg, "area", Vector2.Zero); fillArea.Stretch();
-        slider.FillRect = UiKit.Image(fillArea, "fill", Vector2.Zero).RectTransform;
+        var fillArea = UiKit.Rect(bg.Transform, "area", Vector2.Zero); fillArea.Stretch();
+        slider.FillRect = UiKit.Image(fillArea.Transform, "fill", Vector2.Zero).RectTransform;
         var values = new List<float>();
         slider.ValueChanged.AddListener(values.Add);
         host.RunFrame();
@@ -33,11 +33,11 @@ public class ControlTests
     [Fact]
     public void A_toggle_flips_on_click_and_shows_its_checkmark_while_on()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var box = UiKit.Image(canvas, "toggle", new Vector2(80, 80));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var box = UiKit.Image(canvas.Transform, "toggle", new Vector2(80, 80));
         var toggle = box.GameObject.AddComponent<Toggle>();
-        toggle.Checkmark = UiKit.Image(box, "check", new Vector2(60, 60));
+        toggle.Checkmark = UiKit.Image(box.Transform, "check", new Vector2(60, 60));
         toggle.Checkmark.RaycastTarget = false;
         var seen = new List<bool>();
         toggle.ValueChanged.AddListener(seen.Add);
@@ -55,11 +55,11 @@ public class ControlTests
     [Fact]
     public void An_input_field_takes_typed_text_while_selected_and_ends_editing_on_enter()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var frame = UiKit.Image(canvas, "field", new Vector2(400, 80));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var frame = UiKit.Image(canvas.Transform, "field", new Vector2(400, 80));
         var field = frame.GameObject.AddComponent<InputField>();
-        var textRt = UiKit.Rect(frame, "text", new Vector2(380, 70));
+        var textRt = UiKit.Rect(frame.Transform, "text", new Vector2(380, 70));
         field.TextView = textRt.GameObject.AddComponent<Label>();
         field.TextView.RaycastTarget = false;
         field.CharacterLimit = 8;

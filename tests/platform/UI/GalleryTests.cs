@@ -16,7 +16,7 @@ public class GalleryTests
         Assert.Equal(50, content.Transform.ChildCount);
 
         var button = e.FindByName("Button")!.GetComponent<RectTransform>()!;
-        var (x, y) = UiKit.TopLeft(host, button.WorldRect.Center);
+        var (x, y) = UiFixture.TopLeft(host, button.WorldRect.Center);
         host.Click(x, y);
         Assert.Equal("Clicks: 1", e.FindByName("Status")!.GetComponent<Label>()!.Text);
         Assert.True(e.FindComponent<ParticleSystem>()!.ParticleCount > 0);
@@ -24,7 +24,7 @@ public class GalleryTests
         var scroll = e.FindByName("List")!.GetComponent<ScrollRect>()!;
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3); // the top in view
         var list = e.FindByName("List")!.GetComponent<RectTransform>()!.WorldRect.Center;
-        var (lx, ly) = UiKit.TopLeft(host, list);
+        var (lx, ly) = UiFixture.TopLeft(host, list);
         host.Drag(lx, ly, lx, ly - 100, steps: 10);
         host.RunFrames(60);
         Assert.True(scroll.VerticalNormalizedPosition < 0.95f);

@@ -7,8 +7,8 @@ public class LabelTests
 {
     static Label Make(HeadlessHost host, string text, float width, TextAlign align = TextAlign.UpperLeft)
     {
-        var canvas = UiKit.Canvas(host);
-        var rt = UiKit.Rect(canvas, "text", new Vector2(width, 600));
+        var canvas = UiFixture.Canvas(host);
+        var rt = UiKit.Rect(canvas.Transform, "text", new Vector2(width, 600));
         var label = rt.GameObject.AddComponent<Label>();
         label.FontSize = 40; label.Alignment = align; label.Text = text;
         return label;
@@ -47,7 +47,7 @@ public class LabelTests
         Assert.Equal(255, g.Texture.GetPixel(x0 + w / 2, y0 + h - 1).A);  // top edge
         Assert.Equal(0, g.Texture.GetPixel(x0 + w / 2, y0 + h / 2).A);    // hollow inside
 
-        using var host = UiKit.Host();
+        using var host = UiFixture.Host();
         var label = Make(host, "a" + char.ConvertFromUtf32(missing) + "b", 600);
         Assert.Equal(3, label.CharacterRects.Count);
         Assert.True(label.CharacterRects[1].Rect.Width > 0);
@@ -56,7 +56,7 @@ public class LabelTests
     [Fact]
     public void A_wrapped_text_gives_one_rectangle_per_visible_character_line_by_line()
     {
-        using var host = UiKit.Host();
+        using var host = UiFixture.Host();
         var label = Make(host, "hello world again", 200);
         var rects = label.CharacterRects;
         Assert.Equal("helloworldagain".Length, rects.Count);
@@ -77,7 +77,7 @@ public class LabelTests
     [InlineData(TextAlign.LowerRight, 1f)]
     public void Alignment_places_the_line_in_its_rectangle(TextAlign align, float k)
     {
-        using var host = UiKit.Host();
+        using var host = UiFixture.Host();
         var label = Make(host, "Hi", 400, align);
         var r = label.RectTransform.Rect;
         var first = label.CharacterRects[0].Rect; var last = label.CharacterRects[^1].Rect;
@@ -90,7 +90,7 @@ public class LabelTests
     [Fact]
     public void Rich_text_tags_are_not_characters_and_colour_and_bold_reach_the_glyphs()
     {
-        using var host = UiKit.Host();
+        using var host = UiFixture.Host();
         var label = Make(host, "a <b><color=#FF0000>link</color></b> b", 1000);
         Assert.Equal("a link b", label.PlainText);
         Assert.Equal(new[] { 0, 2, 3, 4, 5, 7 }, label.CharacterRects.Select(r => r.Index));
@@ -107,7 +107,7 @@ public class LabelTests
     [Fact]
     public void Cyrillic_text_is_baked_into_the_atlas_not_drawn_as_boxes()
     {
-        using var host = UiKit.Host();
+        using var host = UiFixture.Host();
         var label = Make(host, "Привет", 1000);
         var list = new DrawList();
         label.GetComponentInParent<Canvas>()!.BuildDrawList(list, host.Engine.Screen);
@@ -128,7 +128,7 @@ public class LabelTests
     [Fact]
     public void The_dump_shows_the_text()
     {
-        using var host = UiKit.Host();
+        using var host = UiFixture.Host();
         var label = Make(host, "Score: 5", 400);
         Assert.Equal("Score: 5", ((IDumpText)label).DumpText);
     }

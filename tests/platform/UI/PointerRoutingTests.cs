@@ -8,7 +8,7 @@ public class PointerRoutingTests
     /// <summary>A button-sized image in the middle of the screen over a world box collider.</summary>
     static (HeadlessHost host, PointerLog ui, PointerLog world, Image image) Scene()
     {
-        var host = UiKit.Host();
+        var host = UiFixture.Host();
         new GameObject("cam", host.Engine).AddComponent<FakeCamera>();
         var calls = new List<string>();
         var box = new GameObject("board", host.Engine);
@@ -16,8 +16,8 @@ public class PointerRoutingTests
         box.AddComponent<BoxCollider2D>().Size = new Vector2(5, 9);
         var world = box.AddComponent<PointerLog>();
         world.Calls = calls; world.Label = "world:";
-        var canvas = UiKit.Canvas(host);
-        var image = UiKit.Image(canvas, "button", new Vector2(200, 200));
+        var canvas = UiFixture.Canvas(host);
+        var image = UiKit.Image(canvas.Transform, "button", new Vector2(200, 200));
         var ui = image.GameObject.AddComponent<PointerLog>();
         ui.Calls = calls; ui.Label = "ui:";
         host.RunFrame();
@@ -90,14 +90,14 @@ public class PointerRoutingTests
     [Fact]
     public void Receivers_are_found_on_parents_and_the_higher_canvas_wins()
     {
-        using var host = UiKit.Host();
-        var low = UiKit.Canvas(host, order: 0);
-        var high = UiKit.Canvas(host, order: 5);
-        var lowImage = UiKit.Image(low, "low", new Vector2(400, 400));
+        using var host = UiFixture.Host();
+        var low = UiFixture.Canvas(host, order: 0);
+        var high = UiFixture.Canvas(host, order: 5);
+        var lowImage = UiKit.Image(low.Transform, "low", new Vector2(400, 400));
         var lowLog = lowImage.GameObject.AddComponent<PointerLog>();
-        var panel = UiKit.Rect(high, "panel", new Vector2(400, 400));
+        var panel = UiKit.Rect(high.Transform, "panel", new Vector2(400, 400));
         var log = panel.GameObject.AddComponent<PointerLog>();
-        UiKit.Image(panel, "icon", new Vector2(100, 100)); // hit here, handled by the parent
+        UiKit.Image(panel.Transform, "icon", new Vector2(100, 100)); // hit here, handled by the parent
         host.RunFrame();
         var hits = EventSystem.Of(host.Engine).RaycastAll(new Vector2(270, 480));
         Assert.Equal(new[] { "icon", "low" }, hits.Select(h => h.GameObject.Name));
@@ -109,9 +109,9 @@ public class PointerRoutingTests
     [Fact]
     public void A_button_clicks_only_while_interactable_and_its_group_allows()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var image = UiKit.Image(canvas, "b", new Vector2(200, 100));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var image = UiKit.Image(canvas.Transform, "b", new Vector2(200, 100));
         var button = image.GameObject.AddComponent<Button>();
         int clicks = 0;
         button.Click.AddListener(() => clicks++);
@@ -129,12 +129,12 @@ public class PointerRoutingTests
     [Fact]
     public void Clipped_children_outside_the_mask_are_not_hit()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var view = UiKit.Rect(canvas, "view", new Vector2(200, 200));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var view = UiKit.Rect(canvas.Transform, "view", new Vector2(200, 200));
         view.GameObject.AddComponent<RectMask>();
-        UiKit.Image(view, "inside", new Vector2(100, 100));
-        var outside = UiKit.Image(view, "outside", new Vector2(100, 100), new Vector2(300, 0));
+        UiKit.Image(view.Transform, "inside", new Vector2(100, 100));
+        var outside = UiKit.Image(view.Transform, "outside", new Vector2(100, 100), pos: new Vector2(300, 0));
         host.RunFrame();
         var centre = outside.RectTransform.WorldRect.Center;
         Assert.Empty(EventSystem.Of(host.Engine).RaycastAll(centre));

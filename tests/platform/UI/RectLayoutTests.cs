@@ -15,11 +15,11 @@ public class RectLayoutTests
         float ax, float ay, float px, float py, float x, float y, float w, float h,
         float minX, float minY, float maxX, float maxY)
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
         Assert.Equal(0.5f, canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(1080, 1920), canvas.RectTransform.Size);
-        var rt = UiKit.Rect(canvas, "r", new Vector2(w, h), new Vector2(x, y), new Vector2(ax, ay), new Vector2(px, py));
+        var rt = UiKit.Rect(canvas.Transform, "r", new Vector2(w, h), anchor: new Vector2(ax, ay), pivot: new Vector2(px, py), pos: new Vector2(x, y));
         var c = rt.WorldCorners;
         Assert.Equal(minX, c.BottomLeft.X, 2); Assert.Equal(minY, c.BottomLeft.Y, 2);
         Assert.Equal(maxX, c.TopRight.X, 2); Assert.Equal(maxY, c.TopRight.Y, 2);
@@ -34,12 +34,12 @@ public class RectLayoutTests
     public void The_canvas_scales_the_reference_resolution_to_the_screen(int w, int h, float match, float scale)
     {
         using var host = new HeadlessHost(width: w, height: h);
-        var canvas = UiKit.Canvas(host);
+        var canvas = UiFixture.Canvas(host);
         canvas.MatchWidthOrHeight = match;
         host.RunFrame();
         Assert.Equal(scale, canvas.ScaleFactor, 3);
         Assert.Equal(new Vector2(w, h) / scale, canvas.RectTransform.Size, new Vector2Comparer(0.5f));
-        var corner = UiKit.Rect(canvas, "corner", new Vector2(100, 100), Vector2.Zero, Vector2.One, Vector2.One);
+        var corner = UiKit.Rect(canvas.Transform, "corner", new Vector2(100, 100), anchor: Vector2.One, pivot: Vector2.One, pos: Vector2.Zero);
         Assert.Equal(new Vector2(w, h), corner.WorldCorners.TopRight, new Vector2Comparer(0.01f));
         Assert.Equal(100 * scale, corner.WorldRect.Width, 2);
     }
@@ -47,9 +47,9 @@ public class RectLayoutTests
     [Fact]
     public void A_stretched_child_follows_a_resize_and_reports_its_new_size()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var rt = UiKit.Rect(canvas, "panel", Vector2.Zero);
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var rt = UiKit.Rect(canvas.Transform, "panel", Vector2.Zero);
         rt.Stretch(left: 100, bottom: 0, right: 100, top: 200);
         var sizes = new List<Vector2>();
         rt.SizeChanged += () => sizes.Add(rt.Size);
@@ -69,10 +69,10 @@ public class RectLayoutTests
     [Fact]
     public void Moving_the_transform_directly_is_kept_as_anchored_position()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var parent = UiKit.Rect(canvas, "parent", new Vector2(400, 400));
-        var rt = UiKit.Rect(parent, "child", new Vector2(50, 50), new Vector2(10, 0));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var parent = UiKit.Rect(canvas.Transform, "parent", new Vector2(400, 400));
+        var rt = UiKit.Rect(parent.Transform, "child", new Vector2(50, 50), pos: new Vector2(10, 0));
         rt.Transform.LocalPosition += new Vector3(30, 5, 0);
         host.RunFrame();
         Assert.Equal(new Vector2(40, 5), rt.AnchoredPosition);
@@ -84,16 +84,16 @@ public class RectLayoutTests
     [Fact]
     public void Horizontal_group_places_children_with_padding_spacing_and_a_fitted_content_size()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var content = UiKit.Rect(canvas, "content", new Vector2(10, 100), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var content = UiKit.Rect(canvas.Transform, "content", new Vector2(10, 100), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f));
         var group = content.GameObject.AddComponent<HorizontalLayoutGroup>();
         group.Padding = new Padding(20, 30, 0, 0);
         group.Spacing = 5;
         content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var a = UiKit.Rect(content, "a", new Vector2(100, 40));
-        var b = UiKit.Rect(content, "b", new Vector2(60, 40));
-        var hidden = UiKit.Rect(content, "hidden", new Vector2(500, 40));
+        var a = UiKit.Rect(content.Transform, "a", new Vector2(100, 40));
+        var b = UiKit.Rect(content.Transform, "b", new Vector2(60, 40));
+        var hidden = UiKit.Rect(content.Transform, "hidden", new Vector2(500, 40));
         hidden.GameObject.SetActive(false);
         canvas.UpdateLayout();
 
@@ -108,12 +108,12 @@ public class RectLayoutTests
     [Fact]
     public void Grid_fills_rows_left_to_right_from_the_top()
     {
-        using var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var grid = UiKit.Rect(canvas, "grid", new Vector2(320, 400));
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var grid = UiKit.Rect(canvas.Transform, "grid", new Vector2(320, 400));
         var g = grid.GameObject.AddComponent<GridLayoutGroup>();
         g.CellSize = new Vector2(100, 50); g.Spacing = new Vector2(10, 10);
-        var cells = Enumerable.Range(0, 5).Select(i => UiKit.Rect(grid, "c" + i, Vector2.One)).ToArray();
+        var cells = Enumerable.Range(0, 5).Select(i => UiKit.Rect(grid.Transform, "c" + i, Vector2.One)).ToArray();
         canvas.UpdateLayout();
         var origin = grid.WorldCorners.TopLeft;
         Vector2 TopLeftOf(int i) => (cells[i].WorldCorners.TopLeft - origin) / 0.5f;

@@ -8,11 +8,11 @@ public class ScrollViewTests
     /// <summary>A 400x400 view (200 px on screen) with 1000 units of content to the right, at the left end.</summary>
     static (HeadlessHost, ScrollRect, RectTransform) Horizontal(MovementType type = MovementType.Elastic)
     {
-        var host = UiKit.Host();
-        var canvas = UiKit.Canvas(host);
-        var view = UiKit.Image(canvas, "view", new Vector2(400, 400));
+        var host = UiFixture.Host();
+        var canvas = UiFixture.Canvas(host);
+        var view = UiKit.Image(canvas.Transform, "view", new Vector2(400, 400));
         view.GameObject.AddComponent<RectMask>();
-        var content = UiKit.Rect(view, "content", new Vector2(1000, 400), Vector2.Zero, new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        var content = UiKit.Rect(view.Transform, "content", new Vector2(1000, 400), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), pos: Vector2.Zero);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content; scroll.Vertical = false; scroll.MovementType = type;
         host.RunFrame();
@@ -108,14 +108,14 @@ public class ScrollViewTests
     {
         var (host, scroll, content) = Horizontal();
         using var _ = host;
-        var item = UiKit.Image(content, "item", new Vector2(200, 200));
+        var item = UiKit.Image(content.Transform, "item", new Vector2(200, 200));
         item.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         item.RectTransform.AnchoredPosition = new Vector2(300, 0);
         int clicks = 0;
         item.GameObject.AddComponent<Button>().Click.AddListener(() => clicks++);
         host.RunFrame();
         var p = item.RectTransform.WorldRect.Center;
-        var (x, y) = UiKit.TopLeft(host, p);
+        var (x, y) = UiFixture.TopLeft(host, p);
         host.Drag(x, y, x - 40, y, steps: 20);
         Assert.Equal(0, clicks);
         Assert.True(content.AnchoredPosition.X < -50);
@@ -124,7 +124,7 @@ public class ScrollViewTests
         Assert.Equal(0, clicks); // the item moved away from that spot
         var moved = item.RectTransform.WorldRect.Center;
         Assert.True(scroll.GetComponent<RectTransform>()!.WorldRect.Contains(moved));
-        var (mx, my) = UiKit.TopLeft(host, moved);
+        var (mx, my) = UiFixture.TopLeft(host, moved);
         host.Click(mx, my);
         Assert.Equal(1, clicks);
     }

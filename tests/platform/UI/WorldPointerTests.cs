@@ -23,7 +23,7 @@ public class WorldPointerTests
     /// </summary>
     static World Build()
     {
-        var w = new World { Host = UiKit.Host() };
+        var w = new World { Host = UiFixture.Host() };
         var e = w.Host.Engine;
         var camGo = new GameObject("Main Camera", e) { Tag = Camera.MainCameraTag };
         camGo.Transform.Position = new Vector3(0, 0, -10);
@@ -33,8 +33,8 @@ public class WorldPointerTests
         w.Piece = Collider(e, "piece", PieceLayer, Vector3.Zero, new Vector2(3, 3), w.Calls);
         w.Zone = Collider(e, "zone", DragLayer, new Vector3(0, 0, 1), new Vector2(5, 9), w.Calls);
 
-        var canvas = UiKit.Canvas(w.Host);
-        var image = UiKit.Image(canvas, "button", new Vector2(200, 200));
+        var canvas = UiFixture.Canvas(w.Host);
+        var image = UiKit.Image(canvas.Transform, "button", new Vector2(200, 200));
         image.GameObject.AddComponent<Button>().Click.AddListener(() => w.ButtonClicks++);
         w.Host.RunFrame();
         return w;

@@ -7,7 +7,7 @@ public sealed class PictureFiles : IDisposable
 {
     public PictureFiles()
     {
-        PictureLibrary.Write(Dir.FullName);
+        PictureLibrary.Write(Dir.FullName, PictureLibrary.Pictures.Count);
     }
 
     public DirectoryInfo Dir { get; } = Directory.CreateTempSubdirectory();
@@ -24,7 +24,7 @@ public class PictureTests(PictureFiles files) : IClassFixture<PictureFiles>
     [Fact]
     public void Each_picture_has_a_full_size_jpeg_and_a_preview_and_the_set_stays_small()
     {
-        Assert.True(Count >= 6);
+        Assert.True(Count >= 10);
         for (var i = 1; i <= Count; i++)
         {
             using var full = SKCodec.Create(files.PathOf($"{i}.jpg"));
@@ -35,7 +35,7 @@ public class PictureTests(PictureFiles files) : IClassFixture<PictureFiles>
             Assert.Equal((512, 384), (preview.Info.Width, preview.Info.Height));
         }
         Assert.Equal(2 * Count, files.Dir.GetFiles().Length);
-        Assert.True(files.Dir.GetFiles().Sum(f => f.Length) < 8_000_000);
+        Assert.True(files.Dir.GetFiles().Sum(f => f.Length) < Count * 800_000);
     }
 
     [Fact]
@@ -138,5 +138,40 @@ public class PictureTests(PictureFiles files) : IClassFixture<PictureFiles>
             }
         }
         return sum / (size * size);
+    }
+}
+
+public class BuiltInPackTests
+{
+    static string Assets => Jigsaw.Platform.AppPaths.FindAssetsDir();
+
+    [Fact]
+    public void The_shipped_bundle_holds_every_picture_and_its_preview_as_jpeg_and_stays_small()
+    {
+        var path = Path.Combine(Assets, BuiltInPack.BundleName);
+        Assert.True(new FileInfo(path).Length < 7_000_000);
+        Assert.True(Jigsaw.Platform.Bundles.PackBundle.TryOpen(path, out var bundle, out var error), error);
+        using (bundle)
+        {
+            int count = PictureLibrary.Pictures.Count;
+            var expected = Enumerable.Range(1, count).SelectMany(n => new[] { n.ToString(), n + "V" }).ToArray();
+            Assert.Equal(expected, bundle!.Names);
+            foreach (var name in expected)
+            {
+                Assert.True(bundle.TryReadBytes(name, out var bytes, out error), error);
+                using var codec = SKCodec.Create(new MemoryStream(bytes));
+                Assert.Equal(SKEncodedImageFormat.Jpeg, codec.EncodedFormat);
+                var size = name.EndsWith('V') ? (PictureLibrary.PreviewWidth, PictureLibrary.PreviewHeight) : (PictureLibrary.Width, PictureLibrary.Height);
+                Assert.Equal(size, (codec.Info.Width, codec.Info.Height));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_shipped_catalogue_is_the_built_in_pack_record_and_its_preview_is_among_the_resources()
+    {
+        Assert.Equal(BuiltInPack.Catalogue(PictureLibrary.Pictures.Count), File.ReadAllText(Path.Combine(Assets, "VedurivStore.json")));
+        using var codec = SKCodec.Create(Path.Combine(Assets, BuiltInPack.PreviewResource + ".jpg"));
+        Assert.Equal((PictureLibrary.PreviewWidth, PictureLibrary.PreviewHeight), (codec.Info.Width, codec.Info.Height));
     }
 }

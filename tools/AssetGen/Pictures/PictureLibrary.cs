@@ -20,6 +20,10 @@ public static class PictureLibrary
         ("seaside", Seaside.Paint),
         ("stained glass", StainedGlass.Paint),
         ("balloon sky", BalloonSky.Paint),
+        ("mountain village", MountainVillage.Paint),
+        ("autumn forest", AutumnForest.Paint),
+        ("coral reef", CoralReef.Paint),
+        ("tulip fields", TulipFields.Paint),
     ];
 
     public static SKBitmap Render(int index)
@@ -39,10 +43,13 @@ public static class PictureLibrary
         return small;
     }
 
-    public static void Write(string outDir)
+    /// <summary>The loose pictures the puzzle debug scene and the benchmarks read: the first six of the library.</summary>
+    public const int LooseCount = 6;
+
+    public static void Write(string outDir, int count = LooseCount)
     {
         Directory.CreateDirectory(outDir);
-        for (var i = 0; i < Pictures.Count; i++)
+        for (var i = 0; i < Math.Min(count, Pictures.Count); i++)
         {
             using var full = Render(i);
             using var preview = Preview(full);

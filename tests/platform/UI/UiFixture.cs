@@ -3,8 +3,8 @@ using Jigsaw.Platform;
 
 namespace Jigsaw.Platform.Tests.UI;
 
-/// <summary>Small builders for UI trees in tests.</summary>
-internal static class UiKit
+/// <summary>A host and canvases for UI tests; the trees themselves are built with <see cref="UiKit"/>.</summary>
+internal static class UiFixture
 {
     /// <summary>A host at half the reference resolution, so one canvas unit is half a pixel.</summary>
     public static HeadlessHost Host() => new(width: 540, height: 960);
@@ -15,15 +15,6 @@ internal static class UiKit
         var c = go.AddComponent<Canvas>();
         c.SortingOrder = order;
         return c;
-    }
-
-    public static RectTransform Rect(Component parent, string name, Vector2 size, Vector2? pos = null, Vector2? anchor = null, Vector2? pivot = null) =>
-        Jigsaw.Platform.Device.DialogKit.Rect(parent.Transform, name, size, anchor, pivot, pos);
-
-    public static Image Image(Component parent, string name, Vector2 size, Vector2? pos = null)
-    {
-        var rt = Rect(parent, name, size, pos);
-        return rt.GameObject.AddComponent<Image>();
     }
 
     /// <summary>Top-left pixel coordinates (as the host takes them) of a world (screen) point.</summary>
