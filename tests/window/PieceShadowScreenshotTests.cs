@@ -9,18 +9,20 @@ public class PieceShadowScreenshotTests
     readonly WindowHost _window;
     public PieceShadowScreenshotTests(WindowHost window) { _window = window; }
 
-    // Table pixels in shade: darker than the table by more than a few levels, in the table's own hue.
+    /// <summary>A table pixel in shade: darker than the table by more than a few levels, in the table's own hue.</summary>
+    internal static bool IsShadedTable(Color32 c, Color32 table)
+    {
+        float r = c.R / (float)table.R, g = c.G / (float)table.G, b = c.B / (float)table.B;
+        float k = (r + g + b) / 3;
+        return k < 0.94f && k > 0.2f && MathF.Abs(r - k) < 0.08f && MathF.Abs(g - k) < 0.08f && MathF.Abs(b - k) < 0.08f;
+    }
+
     static int ShadedTable(Texture2D shot, Color32 table)
     {
         int n = 0;
         for (int y = 0; y < shot.Height; y++)
             for (int x = 0; x < shot.Width; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                float r = c.R / (float)table.R, g = c.G / (float)table.G, b = c.B / (float)table.B;
-                float k = (r + g + b) / 3;
-                if (k < 0.94f && k > 0.2f && MathF.Abs(r - k) < 0.08f && MathF.Abs(g - k) < 0.08f && MathF.Abs(b - k) < 0.08f) n++;
-            }
+                if (IsShadedTable(shot.GetPixel(x, y), table)) n++;
         return n;
     }
 

@@ -118,15 +118,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
             {
                 Rlgl.DrawRenderBatchActive();
                 clip = b.Clip;
-                if (clip < 0) Rlgl.DisableScissorTest();
-                else
-                {
-                    var r = pass.List.Clips[clip];
-                    Rlgl.EnableScissorTest();
-                    // Cover every pixel the rectangle touches: round the edges, not the size.
-                    int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-                    Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y0));
-                }
+                Scissor(pass, clip);
             }
             uint tex = TextureId(b.Texture);
             bool extraTextures = material != null && HasTextures(material);
@@ -203,18 +195,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         int clip = -1;
         foreach (var b in pass.Batches)
         {
-            if (b.Clip != clip)
-            {
-                clip = b.Clip;
-                if (clip < 0) Rlgl.DisableScissorTest();
-                else
-                {
-                    var r = pass.List.Clips[clip];
-                    Rlgl.EnableScissorTest();
-                    int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-                    Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y0));
-                }
-            }
+            if (b.Clip != clip) { clip = b.Clip; Scissor(pass, clip); }
             var shader = ShaderFor(b.Material);
             int slots = BindLayeredShader(shader, b.Material, TextureId(b.Texture), mvp);
             Rlgl.EnableVertexArray(_vao);
@@ -311,6 +292,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Rlgl.EnableVertexAttribute(ShadowAttribute);
         fixed (ushort* i = indices) _ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
+    }
+
+    static void Scissor(FramePass pass, int clip)
+    {
+        if (clip < 0) { Rlgl.DisableScissorTest(); return; }
+        var r = pass.List.Clips[clip];
+        Rlgl.EnableScissorTest();
+        // Cover every pixel the rectangle touches: round the edges, not the size.
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y0));
     }
 
     static bool HasTextures(Material m)
