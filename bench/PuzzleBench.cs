@@ -29,12 +29,12 @@ public static class PuzzleBench
         int reps = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 5;
         var picture = LoadPicture();
         Console.WriteLine($"bake of a {picture.Width}x{picture.Height} picture (decoded once, outside the timing); medians of {reps} bakes after one warm-up");
-        Console.WriteLine("  path      pieces  frames  atlas        bake ms   floor ms (one atlas copy)   ratio");
+        Console.WriteLine("  path      pieces  frames  atlas        bake ms   floor ms (one atlas copy)   ratio   atlas memory (x picture bytes)");
 
         if (OpenWindow(out var why))
         {
             using (var w = NewWindowEngine())
-                foreach (int count in BakeCounts) BakeRow("gpu", w.Engine, () => w.Engine.Frame(Step), picture, count, reps);
+                foreach (int count in BakeCounts) BakeRow("gpu", w.Engine, () => w.Engine.Frame(Step), glFinish, w.Renderer.GpuBytes, picture, count, reps);
             Raylib_cs.Raylib.CloseWindow();
         }
         else Console.WriteLine($"  gpu: skipped, needs a display ({why}): run under xvfb-run -a");
@@ -42,12 +42,25 @@ public static class PuzzleBench
         using (var host = new HeadlessHost(width: ScreenW, height: ScreenH))
         {
             host.Engine.LogSettings.MinLevel = LogLevel.Warning;
-            foreach (int count in BakeCounts) BakeRow("cpu", host.Engine, host.RunFrame, picture, count, reps);
+            foreach (int count in BakeCounts)
+                BakeRow("cpu", host.Engine, host.RunFrame, () => { }, t => (t.Target?.CpuPixels?.Length ?? 0) * 4L, picture, count, reps);
         }
         return 0;
     }
 
-    static void BakeRow(string path, Engine engine, Action frame, Texture2D picture, int count, int reps)
+    // The GPU works behind the calls: a bake is only over when its renders are.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glFinish();
+
+    /// <summary>Bytes the baker's atlases hold, on the CPU and on the device, over the picture's own bytes.</summary>
+    static double AtlasMemory(CreateMeshes baker, Func<Texture2D, long> deviceBytes, Texture2D picture)
+    {
+        long bytes = 0;
+        foreach (var t in new[] { baker._texture, baker._normalMap, baker._secondTexture })
+            if (t != null) bytes += t.CpuBytes + deviceBytes(t);
+        return bytes / (picture.Width * picture.Height * 4.0);
+    }
+
+    static void BakeRow(string path, Engine engine, Action frame, Action finish, Func<Texture2D, long> deviceBytes, Texture2D picture, int count, int reps)
     {
         engine.MakeCurrent();
         engine.Random.Reseed(1);
@@ -63,16 +76,22 @@ public static class PuzzleBench
             if (!b.Build(count, out var error)) throw new InvalidOperationException(error);
             frame();
             bool done = false;
-            int frames = 0;
-            clock.Restart();
-            b.Board.ReplaceToOneTexture(() => done = true);
-            while (!done) { frame(); frames++; }
-            double bake = clock.Elapsed.TotalMilliseconds;
+            double bake = 0;
+            // Asked inside a frame, as the game asks: timed to the callback and the GPU's finish, not the frame's own drawing.
+            engine.MainThread.Post(() =>
+            {
+                finish();
+                clock.Restart();
+                b.Board.ReplaceToOneTexture(() => { finish(); bake = clock.Elapsed.TotalMilliseconds; done = true; });
+            });
+            while (!done) frame();
+            int frames = b.Baker.LastBakeFrames;
 
             var atlas = b.Baker._texture!;
             if (from == null || from.Length != atlas.Width * atlas.Height)
             {
-                from = atlas.Pixels.ToArray();
+                from = new Color32[atlas.Width * atlas.Height];
+                Array.Fill(from, new Color32(90, 120, 200, 255));
                 to = new Color32[from.Length];
             }
             clock.Restart();
@@ -82,7 +101,7 @@ public static class PuzzleBench
             if (r == reps)
             {
                 double mb = Median(bakes), mf = Median(floors);
-                Console.WriteLine($"  {path,-8}  {count,6}  {frames,6}  {atlas.Width,5}x{atlas.Height,-5}  {mb,8:F1}   {mf,8:F2}                    {mb / mf,6:F0}x");
+                Console.WriteLine($"  {path,-8}  {count,6}  {frames,6}  {atlas.Width,5}x{atlas.Height,-5}  {mb,8:F1}   {mf,8:F2}                    {mb / mf,6:F1}x   {AtlasMemory(b.Baker, deviceBytes, picture),5:F1}x");
             }
         }
         GameObject.Destroy(b.Board.GameObject);

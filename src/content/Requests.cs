@@ -81,9 +81,14 @@ public sealed class ServerPackInfo
     /// <summary>The root with exactly one "/" before the folder, whatever the configuration wrote.</summary>
     string Root => string.IsNullOrEmpty(_urlToPacks) ? DefaultRoot : _urlToPacks.TrimEnd('/') + "/";
 
-    string Folder(int id) => GetNamePackFolderAtServer(id).Trim('/');
+    /// <summary>The pack's folder followed by "/", or nothing when the pack has no known folder.</summary>
+    string Folder(int id)
+    {
+        string folder = GetNamePackFolderAtServer(id).Trim('/');
+        return folder.Length == 0 ? "" : folder + "/";
+    }
 
-    public string GetFullUrlToPack(int id) => Root + Folder(id) + "/" + "Asset";
+    public string GetFullUrlToPack(int id) => Root + Folder(id) + "Asset";
 
-    public string GetFullUrlToPackView(int id) => Root + Folder(id) + "/" + _packsPreviewName;
+    public string GetFullUrlToPackView(int id) => Root + Folder(id) + _packsPreviewName;
 }

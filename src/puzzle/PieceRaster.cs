@@ -4,71 +4,93 @@ using Jigsaw.Platform;
 namespace Jigsaw.Puzzle;
 
 /// <summary>
-/// What the piece shader and the default sprite shader draw for one piece image, computed on the
-/// CPU. The baker uses it where there is no GPU (the headless host), so a bake gives the same
-/// atlases there; the shader files do the same sums per fragment.
+/// The CPU versions of the bake's two shaders, which the platform runs where there is no GPU (the
+/// headless host), so a bake gives the same atlases there. They do the sums of
+/// assets/shaders/Puzzle/Piece.fs and Relief.fs per pixel.
 /// </summary>
 public static class PieceRaster
 {
+    /// <summary>How far (target pixels) both shaders grow a piece's outline, so that neighbours overlap.</summary>
+    public const float Grow = 2f;
+
+    public static void Register(ShaderLibrary shaders)
+    {
+        shaders.SetCpuVersion(PuzzlePieceInfo.PieceShader, Piece);
+        shaders.SetCpuVersion(CreateMeshes.ReliefShader, Relief);
+    }
+
     /// <summary>Picture coordinates (0..1) that a texel of the template shows, as the piece shader maps it.</summary>
     public static Vector2 PictureUv(Vector2 uv, Vector2 offset, Vector2 scale, bool flipX, bool flipY, float turnClockwise)
+    {
+        float a = turnClockwise * MathF.PI / 180f;
+        return PictureUv(uv, offset, scale, flipX, flipY, MathF.Cos(a), MathF.Sin(a));
+    }
+
+    static Vector2 PictureUv(Vector2 uv, Vector2 offset, Vector2 scale, bool flipX, bool flipY, float cos, float sin)
     {
         var c = uv - new Vector2(0.5f);
         if (flipX) c.X = -c.X;
         if (flipY) c.Y = -c.Y;
-        float a = turnClockwise * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
         c = new Vector2(c.X * cos + c.Y * sin, -c.X * sin + c.Y * cos);
         return offset + (c + new Vector2(0.5f)) * scale;
     }
 
-    /// <summary>Paints the image into the atlas (origin = world point of its lower-left corner), over what is there.</summary>
-    public static void Paint(Texture2D atlas, Vector2 origin, float pixelsPerUnit, SpriteView image, PuzzlePieceInfo piece, bool relief)
+    /// <summary>The eight places around a pixel, <see cref="Grow"/> pixels away, in texture coordinates.</summary>
+    static Vector2[] Around(Vector2 perPixelX, Vector2 perPixelY)
     {
-        if (image.Sprite is not { } s) return;
-        var b = image.Bounds;
-        int x0 = Math.Max(0, (int)MathF.Floor((b.Min.X - origin.X) * pixelsPerUnit));
-        int y0 = Math.Max(0, (int)MathF.Floor((b.Min.Y - origin.Y) * pixelsPerUnit));
-        int x1 = Math.Min(atlas.Width, (int)MathF.Ceiling((b.Max.X - origin.X) * pixelsPerUnit));
-        int y1 = Math.Min(atlas.Height, (int)MathF.Ceiling((b.Max.Y - origin.Y) * pixelsPerUnit));
-        var toLocal = image.Transform.WorldToLocal;
-        var tex = s.Texture;
-        var mat = piece.material;
-        var fill = relief ? null : mat?.GetTexture("_FillTex");
-        var off = mat != null ? mat.GetVector("_offset") : default;
-        var scl = mat != null ? mat.GetVector("_scale") : default;
-        bool fx = mat != null && mat.GetFloat("_ScaleX") > 0.5f, fy = mat != null && mat.GetFloat("_ScaleY") > 0.5f;
-        float turn = mat?.GetFloat("_TexRatation") ?? 0;
-        var px = atlas.Pixels;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var world = origin + new Vector2(x + 0.5f, y + 0.5f) / pixelsPerUnit;
-            var local = Vector2.Transform(world, toLocal);
-            if (image.FlipX) local.X = -local.X;
-            if (image.FlipY) local.Y = -local.Y;
-            float sx = local.X * s.PixelsPerUnit + s.Pivot.X * s.Rect.Width;
-            float sy = local.Y * s.PixelsPerUnit + s.Pivot.Y * s.Rect.Height;
-            if (sx < 0 || sy < 0 || sx >= s.Rect.Width || sy >= s.Rect.Height) continue;
-            var texel = tex.GetPixel((int)(s.Rect.X + sx), (int)(s.Rect.Y + sy));
-            if (texel.A == 0) continue;
-            Color32 c;
-            if (relief || fill == null) c = texel;
-            else
-            {
-                var uv = new Vector2((s.Rect.X + sx) / tex.Width, (s.Rect.Y + sy) / tex.Height);
-                var p = PictureUv(uv, new Vector2(off.X, off.Y), new Vector2(scl.X, scl.Y), fx, fy, turn);
-                var col = (Color32)fill.GetPixelBilinear(p.X, p.Y);
-                c = col with { A = (byte)(col.A * texel.A / 255) };
-            }
-            px[y * atlas.Width + x] = Over(c, px[y * atlas.Width + x]);
-        }
+        Vector2 x = perPixelX * Grow, y = perPixelY * Grow;
+        const float d = 0.70710677f;
+        return new[] { x, -x, y, -y, (x + y) * d, -(x + y) * d, (x - y) * d, -(x - y) * d };
     }
 
-    static Color32 Over(Color32 src, Color32 dst)
+    static Color32 Texel(Texture2D t, Vector2 uv) => t.GetPixel((int)MathF.Floor(uv.X * t.Width), (int)MathF.Floor(uv.Y * t.Height));
+
+    /// <summary>The texel here, or where the template is least transparent among the places around it.</summary>
+    static Color32 Grown(Texture2D t, Vector2 uv, Vector2[] around)
     {
-        if (src.A == 255 || dst.A == 0) return src;
-        float a = src.A / 255f, da = dst.A / 255f, oa = a + da * (1 - a);
-        byte Mix(byte s, byte d) => (byte)Math.Clamp(MathF.Round((s * a + d * da * (1 - a)) / oa), 0, 255);
-        return new Color32(Mix(src.R, dst.R), Mix(src.G, dst.G), Mix(src.B, dst.B), (byte)MathF.Round(oa * 255));
+        var best = Texel(t, uv);
+        if (best.A == 255) return best;
+        foreach (var o in around)
+        {
+            var c = Texel(t, uv + o);
+            if (c.A > best.A) best = c;
+        }
+        return best;
+    }
+
+    static Color32 Tinted(Color32 c, Color32 tint) => tint.Equals(new Color32(255, 255, 255, 255)) ? c : (Color32)((Color)c * (Color)tint);
+
+    /// <summary>The piece shader: the template's (grown) alpha cuts the piece's window out of the picture.</summary>
+    static CpuFragment Piece(Material? m, Texture2D? template, Vector2 perPixelX, Vector2 perPixelY)
+    {
+        var fill = m?.GetTexture("_FillTex");
+        if (template == null || fill == null || fill.IsReleased) return (_, _) => default;
+        var off = m!.GetVector("_offset"); var scl = m.GetVector("_scale");
+        bool fx = m.GetFloat("_ScaleX") > 0.5f, fy = m.GetFloat("_ScaleY") > 0.5f;
+        float a = m.GetFloat("_TexRatation") * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var around = Around(perPixelX, perPixelY);
+        return (uv, tint) =>
+        {
+            int alpha = Grown(template, uv, around).A;
+            if (alpha == 0) return default;
+            var p = PictureUv(uv, new Vector2(off.X, off.Y), new Vector2(scl.X, scl.Y), fx, fy, cos, sin);
+            var col = (Color32)fill.GetPixelBilinear(p.X, p.Y);
+            return Tinted(col with { A = (byte)(col.A * alpha / 255) }, tint);
+        };
+    }
+
+    /// <summary>The relief pass: the template's normal-map colours (grown), corrected for the piece's turn and flips.</summary>
+    static CpuFragment Relief(Material? m, Texture2D? template, Vector2 perPixelX, Vector2 perPixelY)
+    {
+        if (template == null) return (_, _) => default;
+        int angle = (int)MathF.Round(m?.GetFloat("_Angle") ?? 0);
+        bool fx = m != null && m.GetFloat("_FlipX") > 0.5f, fy = m != null && m.GetFloat("_FlipY") > 0.5f;
+        var around = Around(perPixelX, perPixelY);
+        return (uv, tint) =>
+        {
+            var c = Texel(template, uv);
+            if (c.A == 0) c = Grown(template, uv, around);
+            return c.A == 0 ? default : Tinted(CreateMeshes.Corrected(c, angle, fx, fy), tint);
+        };
     }
 }

@@ -1,5 +1,6 @@
 using Jigsaw.Content;
 using Jigsaw.Platform;
+using Jigsaw.TestSupport;
 using T = Jigsaw.Browser.CellPack.TypePack;
 
 namespace Jigsaw.Game.Tests.Content;
@@ -226,5 +227,27 @@ public class CatalogueTests
         store.UpdatePackGroups(new Dictionary<int, uint> { [1] = 0, [2] = 5 });
         Assert.Equal(new[] { 2 }, changed.Single());
         Assert.Equal(5u, store.GetByTitle(2)!.GroupId);
+    }
+
+    sealed class Owner : Component { }
+
+    [Fact]
+    public void A_server_pack_shows_its_stored_preview_only_once_it_is_marked_and_reads_it_off_the_main_thread()
+    {
+        using var host = new HeadlessHost().ForRealIo();
+        var store = Catalogue(host, Pack(3, T.notDownloadedFree, folder: "Three"));
+        var pack = store.GetByTitle(3)!;
+        SaveAndLoadPacks.SavePreviewPack(3, new Texture2D(6, 4).EncodeToJpg());
+        Assert.Null(pack.PreviewImage);
+        var owner = new GameObject("cell").AddComponent<Owner>();
+        var got = new List<Texture2D?>();
+        pack.LoadPreview(owner, got.Add);
+        Assert.Equal(new Texture2D?[] { null }, got);
+
+        pack.PreviewDownloaded = true;
+        Assert.Equal(6, pack.PreviewImage!.Width);
+        pack.LoadPreview(owner, got.Add);
+        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => got.Count == 2));
+        Assert.Equal(6, got[1]!.Width);
     }
 }

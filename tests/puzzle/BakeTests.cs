@@ -43,13 +43,42 @@ public class BakeTests
         Assert.NotEqual(new Color32(10, 20, 30, 255), px[1]);
     }
 
+    [Theory]
+    [InlineData(90, false, false)]
+    [InlineData(180, true, false)]
+    [InlineData(270, false, true)]
+    public void Headless_the_relief_pass_corrects_the_relief_as_the_reference_does(int turn, bool flipX, bool flipY)
+    {
+        using var host = new HeadlessHost();
+        PieceRaster.Register(ShaderLibrary.Of(host.Engine));
+        var tex = new Texture2D(20, 12) { Filter = FilterMode.Point };
+        for (int i = 0; i < tex.Pixels.Length; i++) tex.Pixels[i] = new Color32((byte)(i * 7), (byte)(i * 13), 90, (byte)(i % 5 == 0 ? 0 : 255));
+        var rt = new RenderTexture(32, 32, 0);
+        var cam = new GameObject("bake camera", host.Engine).AddComponent<Camera>();
+        cam.OrthographicSize = 0.16f; cam.BackgroundColor = Color.Clear; cam.TargetTexture = rt;
+        var view = new GameObject("piece", host.Engine).AddComponent<SpriteView>();
+        view.Sprite = Sprite.Create(tex);
+        view.FlipX = flipX; view.FlipY = flipY;
+        view.Transform.Rotation = -turn;
+        view.SharedMaterial = new Material(Shaders.DefaultName);
+        cam.Render();
+        var want = Texture2D.FromRenderTexture(rt).GetPixels32();
+        CreateMeshes.FilpMaterial(want, 32, 32, -turn, new Rect(0, 0, 32, 32), flipX, flipY);
+        view.SharedMaterial = CreateMeshes.ReliefMaterial(-turn, flipX, flipY);
+        cam.Render();
+        var got = Texture2D.FromRenderTexture(rt).GetPixels32();
+        for (int i = 0; i < want.Length; i++)
+            if (want[i].A == 255) Assert.Equal(want[i], got[i]);
+        Assert.Equal(192, want.Count(c => c.A == 255));
+    }
+
     [Fact]
-    public void Bake_spans_three_frames_and_leaves_pieces_showing_their_part_of_the_picture()
+    public void Bake_ends_in_the_frame_it_starts_and_leaves_pieces_showing_their_part_of_the_picture()
     {
         using var host = new HeadlessHost();
         var t = TestBoard.Make(host, 24, 1024, 768, seed: 5);
         t.Bake();
-        Assert.Equal(3, t.B.Baker.LastBakeFrames);
+        Assert.Equal(1, t.B.Baker.LastBakeFrames);
         Assert.Equal(5, t.B.Baker.LastColumns);
         var atlas = t.B.Baker._texture!;
         foreach (var p in t.Board.AllPieces())
@@ -87,14 +116,14 @@ public class BakeTests
     }
 
     [Fact]
-    public void Bake_with_a_second_picture_spans_four_frames_and_swaps_sprites()
+    public void Bake_with_a_second_picture_ends_in_one_frame_and_swaps_sprites()
     {
         using var host = new HeadlessHost();
         var t = TestBoard.Make(host, 6, build: false);
         t.Board._secondImage = TestBoard.Gradient(1024, 768);
         Assert.True(t.B.Build(6, out _));
         t.Bake();
-        Assert.Equal(4, t.B.Baker.LastBakeFrames);
+        Assert.Equal(1, t.B.Baker.LastBakeFrames);
         var p = t.Piece(0, 0);
         Assert.NotNull(p.SecondImage);
         p.SetMainTexture(false);

@@ -14,13 +14,19 @@ public class BoardFlowTests
         var t = TestBoard.Make(host, 6);
         int calls = 0;
         t.Board.ReplaceToOneTexture(() => calls++);
-        Assert.True(host.RunUntil(() => calls > 0, 20));
+        // Asked between frames, the bake runs in the next one: its renders need no frame of their own.
+        Assert.Equal(0, calls);
+        host.RunFrame();
+        Assert.Equal(1, calls);
         Assert.Same(t.B.Baker._texture, t.Piece(0, 0).Image.Sprite!.Texture);
+        host.RunFrames(3);
+        Assert.Equal(1, calls);
 
         var u = TestBoard.Make(host, 6);
         int late = 0;
-        u.Board.ReplaceToOneTexture(() => late++);
         GameObject.Destroy(u.Board);
+        host.RunFrame();
+        u.Board.ReplaceToOneTexture(() => late++);
         host.RunFrames(10);
         Assert.Equal(0, late);
     }

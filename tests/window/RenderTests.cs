@@ -93,6 +93,34 @@ public class RenderTests
     }
 
     [Fact]
+    public void A_render_texture_drawn_as_a_texture_shows_what_was_drawn_into_it_without_a_copy()
+    {
+        _host.WithEngine((e, renderer) =>
+        {
+            var pattern = Pattern();
+            var (first, drawn) = TargetCamera(e, Color.Clear);
+            first.Enabled = false;
+            first.TargetTexture = drawn = new RenderTexture(W, H, 0);
+            var source = Show(e, pattern, Vector2.Zero);
+            first.Render();
+            source.Enabled = false;
+            var onGpu = Texture2D.OnGpu(drawn);
+            onGpu.Filter = FilterMode.Point;
+            var (_, rt) = TargetCamera(e, Color.Black);
+            Show(e, onGpu, Vector2.Zero);
+            Frame(e);
+            using var back = Texture2D.FromRenderTexture(rt);
+            Assert.Equal(pattern.GetPixels32(), back.GetPixels32());
+            // One copy, on the GPU, without a depth buffer.
+            Assert.Equal(0, onGpu.CpuBytes);
+            Assert.Equal(W * H * 4, renderer.GpuBytes(onGpu));
+            Assert.Throws<InvalidOperationException>(() => onGpu.GetPixel(0, 0));
+            onGpu.Dispose();
+            rt.Release();
+        });
+    }
+
+    [Fact]
     public void Half_transparent_sprites_over_a_clear_target_read_back_unpremultiplied()
     {
         _host.WithEngine((e, _) =>

@@ -1,27 +1,25 @@
 #version 330
-// A piece before baking: the template's alpha cuts the piece's window out of the whole picture.
-// The template texel is mapped back through the sprite's flips and clockwise turn, so the picture
-// stands upright when the piece stands at its default turn.
+// A piece before baking: the template's alpha cuts the piece's window out of the whole picture,
+// so the picture stands upright when the piece stands at its default turn. The outline grows by
+// Grow pixels (the picture goes on under it), so that the pieces of a solved board overlap.
 in vec2 fragTexCoord;
+in vec2 pictureCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform sampler2D _FillTex;
-uniform vec4 _scale;
-uniform vec4 _offset;
-uniform float _ScaleX;
-uniform float _ScaleY;
-uniform float _TexRatation;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
+const float Grow = 2.0;
 void main()
 {
-    vec2 c = fragTexCoord - 0.5;
-    if (_ScaleX > 0.5) c.x = -c.x;
-    if (_ScaleY > 0.5) c.y = -c.y;
-    float a = radians(_TexRatation);
-    c = vec2(c.x * cos(a) + c.y * sin(a), -c.x * sin(a) + c.y * cos(a));
-    vec2 p = _offset.xy + (c + 0.5) * _scale.xy;
-    vec4 pic = texture(_FillTex, p);
+    vec2 gx = dFdx(fragTexCoord) * Grow, gy = dFdy(fragTexCoord) * Grow;
+    vec4 pic = texture(_FillTex, pictureCoord);
     float alpha = texture(texture0, fragTexCoord).a;
+    if (alpha < 1.0)
+    {
+        vec2 d1 = (gx + gy) * 0.70710677, d2 = (gx - gy) * 0.70710677;
+        vec2 around[8] = vec2[8](gx, -gx, gy, -gy, d1, -d1, d2, -d2);
+        for (int i = 0; i < 8; i++) alpha = max(alpha, texture(texture0, fragTexCoord + around[i]).a);
+    }
     finalColor = vec4(pic.rgb, pic.a * alpha) * fragColor * colDiffuse;
 }

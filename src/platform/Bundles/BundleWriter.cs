@@ -19,6 +19,8 @@ public static class BundleWriter
                 if (!seen.Add(name)) throw new ArgumentException($"bundle entry '{name}' appears twice");
                 // PNG and JPEG are compressed already; storing them keeps reads cheap.
                 var entry = zip.CreateEntry(name, CompressionLevel.NoCompression);
+                // A fixed time: the same pictures always give the same bundle, byte for byte.
+                entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
                 using var s = entry.Open();
                 s.Write(bytes);
             }

@@ -52,6 +52,16 @@ public sealed class Camera : Component, IWorldCamera
         }
     }
 
+    /// <summary>
+    /// Draws this camera into its target texture now, as a frame would, whether or not it is enabled:
+    /// for renders whose result is needed before the frame ends.
+    /// </summary>
+    public void Render()
+    {
+        if (TargetTexture == null) throw new InvalidOperationException($"camera '{GameObject.Name}' has no target texture to render into");
+        GraphicsDevice.Render(Engine, this);
+    }
+
     public Matrix3x2 PixelToWorld => Matrix3x2.Invert(WorldToPixel, out var inv) ? inv : Matrix3x2.Identity;
 
     /// <summary>Screen pixels (origin bottom-left) to world; z of the result is the camera's z plus the given z.</summary>

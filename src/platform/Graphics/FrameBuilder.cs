@@ -77,28 +77,8 @@ public sealed class FrameBuilder
         {
             var cam = cameras[ci];
             var pass = Take(ref used);
-            pass.Kind = FramePassKind.Camera;
-            pass.Camera = cam;
-            pass.Target = cam.TargetTexture;
-            pass.Width = cam.PixelWidth; pass.Height = cam.PixelHeight;
-            pass.Clear = cam.ClearFlags == CameraClearFlags.SolidColor;
-            pass.ClearColor = cam.BackgroundColor;
+            FillCameraPass(pass, cam, sorted, ref f.Stats);
             if (pass.Target == null && pass.Clear) screenCleared = true;
-            var m = cam.WorldToPixel;
-            var view = new Rect(0, 0, pass.Width, pass.Height);
-            int mask = cam.CullingMask;
-            pass.List.ShadowsAllowed = cam.DrawShadows;
-            int level = 0, layer = int.MinValue, order = int.MinValue;
-            for (int i = 0; i < sorted.Count; i++)
-            {
-                var r = sorted[i];
-                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-                // Renderers at one sorting layer and order lie at one level: their shadows never fall on each other.
-                if (r.LayerOrderCache != layer || r.SortingOrder != order) { level++; layer = r.LayerOrderCache; order = r.SortingOrder; }
-                pass.List.Level = level;
-                try { r.Emit(pass.List, m, view, ref f.Stats); }
-                catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
-            }
             f.PassList.Add(pass);
         }
         if (!screenCleared)
@@ -156,6 +136,44 @@ public sealed class FrameBuilder
         f.Stats.Passes = f.PassList.Count;
         f.Stats.Sorts = drawables.SortCount;
         return f;
+    }
+
+    static void FillCameraPass(FramePass pass, Camera cam, IReadOnlyList<Renderer2D> sorted, ref FrameStats stats)
+    {
+        pass.Kind = FramePassKind.Camera;
+        pass.Camera = cam;
+        pass.Target = cam.TargetTexture;
+        pass.Width = cam.PixelWidth; pass.Height = cam.PixelHeight;
+        pass.Clear = cam.ClearFlags == CameraClearFlags.SolidColor;
+        pass.ClearColor = cam.BackgroundColor;
+        var m = cam.WorldToPixel;
+        var view = new Rect(0, 0, pass.Width, pass.Height);
+        int mask = cam.CullingMask;
+        pass.List.ShadowsAllowed = cam.DrawShadows;
+        int level = 0, layer = int.MinValue, order = int.MinValue;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var r = sorted[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            // Renderers at one sorting layer and order lie at one level: their shadows never fall on each other.
+            if (r.LayerOrderCache != layer || r.SortingOrder != order) { level++; layer = r.LayerOrderCache; order = r.SortingOrder; }
+            pass.List.Level = level;
+            try { r.Emit(pass.List, m, view, ref stats); }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
+        }
+    }
+
+    /// <summary>One camera's pass on its own, as a frame would draw it (for <see cref="Camera.Render"/>).</summary>
+    public FramePass BuildCamera(Engine engine, Camera cam)
+    {
+        int used = 0;
+        var pass = Take(ref used);
+        var stats = default(FrameStats);
+        FillCameraPass(pass, cam, DrawableRegistry.Of(engine).Sorted(), ref stats);
+        SplitBatches(pass.List, pass.Batches);
+        var shaders = ShaderLibrary.Of(engine);
+        foreach (var b in pass.Batches) if (b.Material != null) shaders.Resolve(b.Material.ShaderName);
+        return pass;
     }
 
     FramePass Take(ref int used)

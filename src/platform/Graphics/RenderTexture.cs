@@ -3,13 +3,13 @@ namespace Jigsaw.Platform;
 public enum RenderTextureFormat { ARGB32, Default }
 
 /// <summary>
-/// A GPU image a camera can draw into and whose pixels can be read back into a <see cref="Texture2D"/>.
-/// The GPU side is made on first use; <see cref="Release"/> frees it (the object can be used again).
+/// A GPU image a camera can draw into and whose pixels can be read back into a <see cref="Texture2D"/>
+/// or drawn in place through <see cref="Texture2D.OnGpu"/>. The GPU side is made on first use;
+/// <see cref="Release"/> frees it (the object can be used again). A depth of 0 bits makes no depth buffer.
 /// </summary>
 public sealed class RenderTexture : IDisposable
 {
     static int _live;
-    static readonly List<RenderTexture> Pool = new();
 
     public RenderTexture(int width, int height, int depthBits = 16, RenderTextureFormat format = RenderTextureFormat.ARGB32)
     {
@@ -32,6 +32,8 @@ public sealed class RenderTexture : IDisposable
     internal IDisposable? Gpu { get; private set; }
     /// <summary>Pixels of the last headless render, bottom row first.</summary>
     internal Color32[]? CpuPixels { get; set; }
+    /// <summary>The pool a temporary came from and goes back to.</summary>
+    internal TemporaryTargets? Pool;
     internal bool InPool;
 
     internal void Attach(IDisposable gpu)
@@ -61,31 +63,67 @@ public sealed class RenderTexture : IDisposable
         set => GraphicsDevice.ActiveOf(Engine.Current) = value;
     }
 
-    /// <summary>A render texture from a pool of released ones of the same size and format.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
-    {
-        lock (Pool)
-        {
-            for (int i = Pool.Count - 1; i >= 0; i--)
-            {
-                var r = Pool[i];
-                if (r.Width == width && r.Height == height && r.DepthBits == depthBits && r.Format == format)
-                {
-                    Pool.RemoveAt(i);
-                    r.InPool = false;
-                    return r;
-                }
-            }
-        }
-        return new RenderTexture(width, height, depthBits, format) { Name = "temporary" };
-    }
+    /// <summary>A render texture of the running engine's pool: one given back earlier with the same size and format, GPU side and all, else a new one.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32) =>
+        TemporaryTargets.Of(Engine.Current).Get(width, height, depthBits, format);
 
-    /// <summary>Gives a temporary back; its GPU side is freed so nothing is held between uses.</summary>
+    /// <summary>
+    /// Gives a temporary back to its pool, which keeps its GPU side for the next of the same size
+    /// (a few at most, for a few seconds); any other render texture is released.
+    /// </summary>
     public static void ReleaseTemporary(RenderTexture? rt)
     {
         if (rt == null || rt.InPool) return;
-        rt.Release();
+        if (rt.Pool is { } pool) pool.Give(rt);
+        else rt.Release();
+    }
+}
+
+/// <summary>One engine's pool of temporary render textures.</summary>
+internal sealed class TemporaryTargets
+{
+    /// <summary>At most this many wait in the pool, and none longer than <see cref="IdleFrames"/>.</summary>
+    public const int Keep = 4, IdleFrames = 600;
+
+    readonly Engine _engine;
+    readonly List<(RenderTexture Target, int Since)> _idle = new();
+
+    TemporaryTargets(Engine engine)
+    {
+        _engine = engine;
+        engine.FrameDrawn += Trim;
+    }
+
+    public static TemporaryTargets Of(Engine e) => e.Services.GetOrAdd(() => new TemporaryTargets(e));
+
+    public int IdleCount => _idle.Count;
+
+    public RenderTexture Get(int width, int height, int depthBits, RenderTextureFormat format)
+    {
+        for (int i = _idle.Count - 1; i >= 0; i--)
+        {
+            var r = _idle[i].Target;
+            if (r.Width == width && r.Height == height && r.DepthBits == depthBits && r.Format == format)
+            {
+                _idle.RemoveAt(i);
+                r.InPool = false;
+                return r;
+            }
+        }
+        return new RenderTexture(width, height, depthBits, format) { Name = "temporary", Pool = this };
+    }
+
+    public void Give(RenderTexture rt)
+    {
         rt.InPool = true;
-        lock (Pool) { Pool.Add(rt); if (Pool.Count > 8) Pool.RemoveAt(0); }
+        _idle.Add((rt, _engine.Time.FrameCount));
+        while (_idle.Count > Keep) { _idle[0].Target.Release(); _idle.RemoveAt(0); }
+    }
+
+    void Trim()
+    {
+        int now = _engine.Time.FrameCount;
+        for (int i = _idle.Count - 1; i >= 0; i--)
+            if (now - _idle[i].Since > IdleFrames) { _idle[i].Target.Release(); _idle.RemoveAt(i); }
     }
 }

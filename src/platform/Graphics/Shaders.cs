@@ -1,7 +1,20 @@
+using System.Numerics;
+
 namespace Jigsaw.Platform;
 
 /// <summary>The GLSL sources of a shader name.</summary>
 public readonly record struct ShaderSource(string Name, string VertexPath, string FragmentPath);
+
+/// <summary>
+/// What a shader's fragment stage computes, on the CPU, for one quad: called once per quad with the
+/// quad's material, its texture and how far its texture coordinates move per target pixel along
+/// x and along y (what the GPU's derivatives give); returns the colour (unpremultiplied) of a
+/// texture coordinate with the quad's tint. Called from several threads at once: read only.
+/// </summary>
+public delegate CpuFragment CpuShader(Material? material, Texture2D? texture, Vector2 uvPerPixelX, Vector2 uvPerPixelY);
+
+/// <summary>One fragment of a <see cref="CpuShader"/>.</summary>
+public delegate Color32 CpuFragment(Vector2 uv, Color32 tint);
 
 /// <summary>
 /// Shader names to GLSL files. "Sprites/Default" is assets/shaders/Sprites/Default.vs and .fs; any
@@ -15,6 +28,7 @@ public sealed class ShaderLibrary
     readonly Dictionary<string, string> _broken = new(StringComparer.Ordinal);
     // Names whose files were found, with their sources: resolved every frame, so kept.
     readonly Dictionary<string, ShaderSource> _found = new(StringComparer.Ordinal);
+    readonly Dictionary<string, CpuShader> _cpu = new(StringComparer.Ordinal);
 
     ShaderLibrary(Engine engine) { _engine = engine; }
 
@@ -85,6 +99,14 @@ public sealed class ShaderLibrary
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// The CPU version of a shader, run where there is no GPU (the headless host) when it draws into
+    /// a render texture; a shader without one is drawn there as a plain textured quad.
+    /// </summary>
+    public void SetCpuVersion(string name, CpuShader shader) => _cpu[name] = shader;
+
+    public CpuShader? CpuVersion(string? name) => name != null && _cpu.TryGetValue(name, out var s) ? s : null;
 
     public const string BrokenNotice = "shader-broken", BrokenTerm = "Notices/drawingBroken";
 

@@ -8,7 +8,8 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 public enum WrapMode { Clamp, Repeat }
 
 /// <summary>
-/// A picture held on the CPU and uploaded to the GPU on demand by the renderer.
+/// A picture held on the CPU and uploaded to the GPU on demand by the renderer, or (made by
+/// <see cref="OnGpu"/>) the pixels of a render texture, left where they were drawn.
 /// Rows are stored bottom-up (row 0 is the bottom of the picture), as texture coordinates run.
 /// </summary>
 public sealed class Texture2D : IDisposable
@@ -48,24 +49,43 @@ public sealed class Texture2D : IDisposable
         Interlocked.Increment(ref _live);
     }
 
+    /// <summary>
+    /// A texture whose pixels are the render texture's own, drawn like any other and never copied
+    /// to the CPU (without a GPU, the headless device's buffer is read instead). On the GPU its
+    /// colours are premultiplied by alpha, as blending leaves them in a cleared target. Disposing it
+    /// gives a temporary render texture back to its pool and releases any other.
+    /// </summary>
+    public static Texture2D OnGpu(RenderTexture target) =>
+        new(target.Width, target.Height, Array.Empty<Color32>(), TextureFormat.ARGB32) { Target = target, Name = target.Name };
+
+    /// <summary>The render texture whose pixels this is, for a texture made by <see cref="OnGpu"/>.</summary>
+    public RenderTexture? Target { get; private init; }
+
+    /// <summary>Bytes of pixels held on the CPU (none for a texture on the GPU).</summary>
+    public long CpuBytes => _pixels.Length * 4L;
+
+    Color32[] Px => Target == null ? _pixels
+        : Target.CpuPixels ?? throw new InvalidOperationException($"texture '{Name}' lives on the GPU only: read it back with FromRenderTexture");
+
     /// <summary>Direct access to the pixels, bottom row first. Call <see cref="Apply"/> after writing.</summary>
-    public Span<Color32> Pixels => _pixels;
+    public Span<Color32> Pixels => Px;
     internal Color32[] RawPixels => _pixels;
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Px.Clone();
 
     public void SetPixels32(ReadOnlySpan<Color32> pixels)
     {
-        if (pixels.Length != _pixels.Length) throw new ArgumentException($"expected {_pixels.Length} pixels, got {pixels.Length}");
-        pixels.CopyTo(_pixels);
+        var px = Px;
+        if (pixels.Length != px.Length) throw new ArgumentException($"expected {px.Length} pixels, got {pixels.Length}");
+        pixels.CopyTo(px);
     }
 
     public Color32 GetPixel(int x, int y) =>
-        _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+        Px[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 
     public void SetPixel(int x, int y, Color32 c)
     {
-        if ((uint)x < (uint)Width && (uint)y < (uint)Height) _pixels[y * Width + x] = c;
+        if ((uint)x < (uint)Width && (uint)y < (uint)Height) Px[y * Width + x] = c;
     }
 
     /// <summary>Bilinear sample at texture coordinates (0..1, v up).</summary>
@@ -84,7 +104,7 @@ public sealed class Texture2D : IDisposable
 
     public Texture2D Copy()
     {
-        var t = new Texture2D(Width, Height, (Color32[])_pixels.Clone(), Format)
+        var t = new Texture2D(Width, Height, (Color32[])Px.Clone(), Format)
         { Filter = Filter, Wrap = Wrap, MipMaps = MipMaps, Name = Name };
         return t;
     }
@@ -102,6 +122,7 @@ public sealed class Texture2D : IDisposable
 
     public void Resize(int width, int height)
     {
+        if (Target != null) throw new InvalidOperationException($"texture '{Name}' is a render texture's pixels and keeps its size");
         var scaled = Scaled(width, height);
         _pixels = scaled._pixels; Width = width; Height = height;
         scaled.MarkReleasedNoGpu();
@@ -129,6 +150,7 @@ public sealed class Texture2D : IDisposable
             else gpu.Dispose();
         }
         _pixels = Array.Empty<Color32>();
+        if (Target != null) RenderTexture.ReleaseTemporary(Target);
     }
 
     // ---- read-back ----
@@ -156,7 +178,7 @@ public sealed class Texture2D : IDisposable
         {
             int ry = sy + y, dy = destY + y;
             if ((uint)ry >= (uint)from.Height || (uint)dy >= (uint)Height) continue;
-            var row = _pixels.AsSpan(dy * Width + destX + x0, run);
+            var row = Px.AsSpan(dy * Width + destX + x0, run);
             src.AsSpan(ry * from.Width + sx + x0, run).CopyTo(row);
             if (Format == TextureFormat.RGB24)
                 for (int i = 0; i < row.Length; i++) row[i] = row[i] with { A = 255 };
@@ -232,7 +254,7 @@ public sealed class Texture2D : IDisposable
         var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         var dst = MemoryMarshal.Cast<byte, Color32>(bmp.GetPixelSpan());
         for (int y = 0; y < Height; y++)
-            _pixels.AsSpan((Height - 1 - y) * Width, Width).CopyTo(dst.Slice(y * Width, Width));
+            Px.AsSpan((Height - 1 - y) * Width, Width).CopyTo(dst.Slice(y * Width, Width));
         return bmp;
     }
 

@@ -14,7 +14,7 @@ public sealed class RecordingRenderer : IFrameRenderer
     {
         FramesRendered++;
         LastFrame = _builder.Build(engine);
-        SoftwareRaster.RenderTargets(LastFrame);
+        SoftwareRaster.RenderTargets(LastFrame, ShaderLibrary.Of(engine));
         Rendering?.Invoke(engine);
     }
     public void Dispose() { }

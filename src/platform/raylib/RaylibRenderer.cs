@@ -65,6 +65,19 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Raylib_cs.Raylib.EndDrawing();
     }
 
+    /// <summary>Draws a render-texture pass now, between frames or inside one.</summary>
+    public void Render(Engine engine, FramePass pass)
+    {
+        if (pass.Target is not { } rt) throw new ArgumentException("only a pass into a render texture can be drawn on its own", nameof(pass));
+        var target = Target(rt);
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginTextureMode(target.Rt);
+        RunPass(pass);
+        Raylib_cs.Raylib.EndTextureMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     void WriteCaptures(Engine engine)
     {
         Rlgl.DrawRenderBatchActive();
@@ -396,6 +409,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
     internal uint TextureId(Texture2D? t)
     {
         if (t == null || t.IsReleased) return Rlgl.GetTextureIdDefault();
+        if (t.Target is { } drawn) return TargetTextureId(t, drawn);
         var g = t.Gpu as GpuTexture;
         if (g != null && g.Id != 0 && g.Version == t.Version && g.Filter == t.Filter && g.Wrap == t.Wrap && g.Mips == t.MipMaps) return g.Id;
         try { return Upload(t, g); }
@@ -454,8 +468,34 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
     {
         public RaylibRenderer Owner = null!;
         public RenderTexture2D Rt;
-        public bool Live = true;
+        public bool Live = true, Depth;
+        // How its colour texture was last set up to be drawn from, when a texture shows it.
+        public FilterMode? Filter;
+        public WrapMode Wrap;
         public void Dispose() => Owner.Free(this);
+    }
+
+    /// <summary>The colour texture of a render texture that a texture shows, set to that texture's filter and wrap.</summary>
+    uint TargetTextureId(Texture2D t, RenderTexture drawn)
+    {
+        GpuTarget g;
+        try { g = Target(drawn); }
+        catch (InvalidOperationException ex) { Log.Exception(ex, $"drawing texture '{t.Name}'"); return Rlgl.GetTextureIdDefault(); }
+        if (g.Filter != t.Filter || g.Wrap != t.Wrap)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(g.Rt.Texture, t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(g.Rt.Texture, t.Wrap == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            g.Filter = t.Filter; g.Wrap = t.Wrap;
+        }
+        return g.Rt.Texture.Id;
+    }
+
+    /// <summary>GPU bytes behind a texture: its upload, or the render texture it shows (depth buffer included).</summary>
+    internal long GpuBytes(Texture2D t)
+    {
+        if (t.Target is { } drawn)
+            return drawn.Gpu is GpuTarget g && g.Live ? (long)drawn.Width * drawn.Height * (g.Depth ? 8 : 4) : 0;
+        return t.Gpu is GpuTexture up && up.Id != 0 ? (long)up.Width * up.Height * 4 : 0;
     }
 
     void Free(GpuTarget g)
@@ -469,10 +509,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
     GpuTarget Target(RenderTexture rt)
     {
         if (rt.Gpu is GpuTarget g && g.Live) return g;
-        var made = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        bool depth = rt.DepthBits > 0;
+        var made = depth ? Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height) : ColourOnly(rt.Width, rt.Height);
         if (made.Id == 0) throw new InvalidOperationException($"render texture {rt.Width}x{rt.Height} could not be made");
         Raylib_cs.Raylib.SetTextureFilter(made.Texture, rt.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        g = new GpuTarget { Owner = this, Rt = made };
+        g = new GpuTarget { Owner = this, Rt = made, Depth = depth };
         _targets.Add(g);
         rt.Attach(g);
         // A new target starts transparent.
@@ -480,6 +521,26 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Raylib_cs.Raylib.EndTextureMode();
         return g;
+    }
+
+    /// <summary>A framebuffer with a colour texture and no depth buffer (2D drawing never tests depth).</summary>
+    static RenderTexture2D ColourOnly(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (tex == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            if (tex != 0) Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RTexture { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public unsafe Color32[] ReadPixels(RenderTexture source)

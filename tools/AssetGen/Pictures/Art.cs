@@ -43,6 +43,14 @@ static class Art
         canvas.DrawRect(rect, paint);
     }
 
+    /// <summary>Fills a path with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public static void GradientFill(SKCanvas canvas, SKPath path, float top, float bottom, SKColor from, SKColor to)
+    {
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), [from, to], [0, 1], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+        canvas.DrawPath(path, paint);
+    }
+
     public static void Glow(SKCanvas canvas, float x, float y, float radius, SKColor inner, SKColor outer)
     {
         using var shader = SKShader.CreateRadialGradient(new SKPoint(x, y), radius, [inner, outer], [0, 1], SKShaderTileMode.Clamp);

@@ -90,10 +90,7 @@ static class AutumnForest
         b.CubicTo(w * 0.7f, h * 0.7f, w * 0.66f, h * 0.84f, w * 0.74f, h);
         b.Close();
         using var path = b.Detach();
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.57f), new SKPoint(0, h),
-            [Art.Hex("#e9c79a"), Art.Hex("#b58a5c")], [0, 1], SKShaderTileMode.Clamp);
-        using var soil = new SKPaint { Shader = shader, IsAntialias = true };
-        canvas.DrawPath(path, soil);
+        Art.GradientFill(canvas, path, h * 0.57f, h, Art.Hex("#e9c79a"), Art.Hex("#b58a5c"));
         canvas.Save();
         canvas.ClipPath(path, antialias: true);
         for (var k = 0; k < 900; k++)

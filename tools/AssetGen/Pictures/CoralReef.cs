@@ -54,10 +54,7 @@ static class CoralReef
     static void Sand(SKCanvas canvas, Rng rng, int w, int h)
     {
         using var dune = Art.Ridge(new Noise(94), w, h + 10, x => (h * 0.82) + (Math.Sin(x / 400.0) * 25), 160, 4, 4);
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.8f), new SKPoint(0, h),
-            [Art.Hex("#e8d6a0"), Art.Hex("#b59a62")], [0, 1], SKShaderTileMode.Clamp);
-        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
-        canvas.DrawPath(dune, paint);
+        Art.GradientFill(canvas, dune, h * 0.8f, h, Art.Hex("#e8d6a0"), Art.Hex("#b59a62"));
         for (var k = 0; k < 3000; k++)
         {
             using var grain = Art.Fill(Art.Alpha(Art.Mix(Art.Hex("#8f7645"), Art.Hex("#fff3cf"), rng.Next()), 0.7));

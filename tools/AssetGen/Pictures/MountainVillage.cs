@@ -96,10 +96,7 @@ static class MountainVillage
         b.CubicTo(w * 0.56f, h * 0.8f, w * 0.6f, h * 0.68f, w * 0.5f, h * 0.58f);
         b.Close();
         using var river = b.Detach();
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.58f), new SKPoint(0, h),
-            [Art.Hex("#9fd4f0"), Art.Hex("#3b8fc4")], [0, 1], SKShaderTileMode.Clamp);
-        using var water = new SKPaint { Shader = shader, IsAntialias = true };
-        canvas.DrawPath(river, water);
+        Art.GradientFill(canvas, river, h * 0.58f, h, Art.Hex("#9fd4f0"), Art.Hex("#3b8fc4"));
         canvas.Save();
         canvas.ClipPath(river, antialias: true);
         for (var k = 0; k < 600; k++)

@@ -101,10 +101,7 @@ static class TulipFields
         var vx = w * 0.55f;
         float b0 = -w * 0.05f, b1 = w * 0.12f;
         using var canal = Art.Polygon(new(vx + ((b0 - vx) * 0.02f), horizon), new(vx + ((b1 - vx) * 0.02f), horizon), new(b1, h), new(b0, h));
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, horizon), new SKPoint(0, h),
-            [Art.Hex("#bfe3f7"), Art.Hex("#2f7fb8")], [0, 1], SKShaderTileMode.Clamp);
-        using var water = new SKPaint { Shader = shader, IsAntialias = true };
-        canvas.DrawPath(canal, water);
+        Art.GradientFill(canvas, canal, horizon, h, Art.Hex("#bfe3f7"), Art.Hex("#2f7fb8"));
         canvas.Save();
         canvas.ClipPath(canal, antialias: true);
         for (var k = 0; k < 500; k++)
