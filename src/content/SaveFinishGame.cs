@@ -35,7 +35,7 @@ public sealed class SaveFinishGame
         if (JsonRecords.TryDeserializeList<GroupStore>(text, nameof(_listStore), out var list, out var error))
             store._listStore = list.Where(g => g != null).Select(g => { g.idImgs ??= Array.Empty<int>(); return g; }).ToList();
         else
-            StoreFaults.Corrupt(_storeName, text, error);
+            Prefs.SetAside(_storeName, error);
         return store;
     }
 

@@ -116,7 +116,7 @@ public sealed class VedurivStore
         if (string.IsNullOrEmpty(text)) return false;
         if (!JsonRecords.TryDeserialize<PackSave>(text, out var saved, out var error))
         {
-            StoreFaults.Corrupt(StoreName, text, error);
+            Prefs.SetAside(StoreName, error);
             return false;
         }
         var records = (saved!._data ?? Array.Empty<PuzzlePack>()).Where(p => p != null).ToArray();

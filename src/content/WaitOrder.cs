@@ -70,7 +70,7 @@ public sealed class DownloadedPacks
         if (string.IsNullOrEmpty(text)) return new List<PackGroup>();
         if (JsonRecords.TryDeserializeList<PackGroup>(text, nameof(_packsNames), out var list, out var error))
             return list.Where(p => p != null).ToList();
-        StoreFaults.Corrupt(StoreName, text, error);
+        Prefs.SetAside(StoreName, error);
         return new List<PackGroup>();
     }
 }

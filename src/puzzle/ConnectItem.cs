@@ -65,6 +65,13 @@ public sealed class ConnectItem : Component
     internal static int NewMark() => Interlocked.Increment(ref _lastMark);
     internal bool InJoin(int mark) => _joinMark == mark;
     internal void SetJoin(int mark) => _joinMark = mark;
+    /// <summary>False when the piece already carries the walk mark, else marks it.</summary>
+    internal bool MarkWalked(int mark)
+    {
+        if (_walkMark == mark) return false;
+        _walkMark = mark;
+        return true;
+    }
 
     ref int Mark(bool join) => ref join ? ref _joinMark : ref _walkMark;
 

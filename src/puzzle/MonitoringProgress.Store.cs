@@ -1,5 +1,4 @@
 using System.Globalization;
-using Jigsaw.Content;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Data;
 
@@ -33,8 +32,7 @@ public sealed partial class MonitoringProgress
         if (string.IsNullOrEmpty(text)) return false;
         if (!JsonRecords.TryDeserialize<RecProgress>(text, out var rec, out var error))
         {
-            StoreFaults.Corrupt(key, text, error);
-            Prefs.DeleteKey(key);
+            Prefs.SetAside(key, error);
             return false;
         }
         percent = rec!.progress;

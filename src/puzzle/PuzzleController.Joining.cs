@@ -123,18 +123,23 @@ public sealed partial class PuzzleController
     public static void CheckAllCollisions(PuzzlePieceInfo[,] grid, out int joins)
     {
         joins = 0;
+        var list = new List<ConnectItem>();
+        var stack = new Stack<ConnectItem>();
         foreach (var piece in grid)
         {
             var ci = piece.GetComponent<ConnectItem>()!;
             if (ci.count != 1 || !piece.ActiveSidePart.Any()) continue;
-            var list = new List<ConnectItem> { ci };
-            var visited = new HashSet<ConnectItem>();
-            var stack = new Stack<ConnectItem>();
+            // One mark per start: the join mark says listed, the walk mark says walked.
+            int mark = ConnectItem.NewMark();
+            list.Clear();
+            list.Add(ci);
+            ci.SetJoin(mark);
+            stack.Clear();
             stack.Push(ci);
             while (stack.Count > 0)
             {
                 var cur = stack.Pop();
-                if (!visited.Add(cur)) continue;
+                if (!cur.MarkWalked(mark)) continue;
                 foreach (var s in cur.PuzzlePieceInfo._sidePart)
                 {
                     if (s == null || s.Ignore) continue;
@@ -145,7 +150,7 @@ public sealed partial class PuzzleController
                     cur.AddToConnect(other);
                     SidePart.RemoveSide(s);
                     SidePart.RemoveSide(o);
-                    if (otherGroup && !list.Contains(other)) { list.Add(other); stack.Push(other); }
+                    if (otherGroup && !other.InJoin(mark)) { other.SetJoin(mark); list.Add(other); stack.Push(other); }
                 }
             }
             joins += list.Count - 1;

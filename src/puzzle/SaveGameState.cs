@@ -119,9 +119,16 @@ public sealed class SaveGameState
             saved!._blocks ??= Array.Empty<PuzzlePieceInfo.SaveState>();
             if (IsWhole(saved, out error)) return saved;
         }
-        StoreFaults.Corrupt(key, text, error);
-        Prefs.DeleteKey(key);
+        SetAsideAndRemove(key, error);
         return null;
+    }
+
+    // Kept aside for a person to look at, and gone from the game even when the copy cannot be
+    // written: a board that cannot be read would otherwise block its picture for good.
+    static void SetAsideAndRemove(string key, string why)
+    {
+        Prefs.SetAside(key, why);
+        Prefs.DeleteKey(key);
     }
 
     static bool IsWhole(SaveGameState s, out string error)
@@ -136,9 +143,7 @@ public sealed class SaveGameState
     /// <summary>Removes the saved board after a restore that could not rebuild it.</summary>
     public static void Discard(int pack, int picture, string why)
     {
-        string key = Key(pack, picture);
-        StoreFaults.Corrupt(key, Prefs.GetString(key), why);
-        Prefs.DeleteKey(key);
+        SetAsideAndRemove(Key(pack, picture), why);
     }
 
     public static bool IsExistSave(int pack, int picture, int count = 0, bool rotate = false, bool two = false) => Prefs.HasKey(Key(pack, picture));
@@ -156,8 +161,7 @@ public sealed class SaveGameState
         string text = Prefs.GetString(LastSettingsKey);
         if (string.IsNullOrEmpty(text)) return null;
         if (JsonRecords.TryDeserialize<SettingsState>(text, out var s, out var error)) return s;
-        StoreFaults.Corrupt(LastSettingsKey, text, error);
-        Prefs.DeleteKey(LastSettingsKey);
+        Prefs.SetAside(LastSettingsKey, error);
         return null;
     }
 }

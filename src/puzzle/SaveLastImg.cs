@@ -1,4 +1,3 @@
-using Jigsaw.Content;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Data;
 
@@ -79,8 +78,7 @@ static class PerPictureList
         string text = Prefs.GetString(key);
         if (string.IsNullOrEmpty(text)) return new List<T>();
         if (JsonRecords.TryDeserializeList<T>(text, "_list", out var list, out var error)) return list.Where(r => r != null).ToList();
-        StoreFaults.Corrupt(key, text, error);
-        Prefs.DeleteKey(key);
+        Prefs.SetAside(key, error);
         return new List<T>();
     }
 

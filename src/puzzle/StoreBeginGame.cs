@@ -42,7 +42,7 @@ public sealed class StoreBeginGame
         if (JsonRecords.TryDeserializeList<GroupStore>(text, nameof(_listStore), out var list, out var error))
             store._listStore = list.Where(g => g != null).ToList();
         else
-            StoreFaults.Corrupt(StoreName, text, error);
+            Prefs.SetAside(StoreName, error);
         return store;
     }
 

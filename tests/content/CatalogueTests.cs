@@ -56,7 +56,7 @@ public class CatalogueTests
         if (stored.Length > 0) host.Engine.Prefs.SetString("SavePackStore", stored);
         var store = Catalogue(host, Pack(1, T.defaultPack));
         Assert.False(store.LoadFromMemory());
-        Assert.Equal(stored.Length > 0 ? 1 : 0, host.Engine.Journal.OfKind("store-corrupt").Count);
+        Assert.Equal(stored.Length > 0 ? 1 : 0, host.Engine.Journal.OfKind("prefs-corrupt").Count);
         Assert.Equal(new[] { 1 }, Ids(store));
     }
 

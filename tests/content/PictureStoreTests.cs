@@ -112,8 +112,10 @@ public class BegunAndFinishedStoreTests
         using var host = new HeadlessHost();
         host.Engine.Prefs.SetString("SaveFinishGameName", "{\"_listStore\":[{\"idPack\":");
         Assert.Empty(SaveFinishGame.Instance._listStore);
-        var e = Assert.Single(host.Engine.Journal.OfKind("store-corrupt"));
+        var e = Assert.Single(host.Engine.Journal.OfKind("prefs-corrupt"));
         Assert.Equal("SaveFinishGameName", e.Text("key"));
-        Assert.Equal("{\"_listStore\":[{\"idPack\":", File.ReadAllText(Path.Combine(host.DataDir, e.Text("kept")!)));
+        var kept = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(e.Text("kept")!))!;
+        Assert.Equal("{\"_listStore\":[{\"idPack\":", kept["SaveFinishGameName"]);
+        Assert.False(host.Engine.Prefs.HasKey("SaveFinishGameName"));
     }
 }

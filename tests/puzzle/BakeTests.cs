@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jigsaw.Platform;
 using Jigsaw.Puzzle;
+using Jigsaw.TestSupport;
 
 namespace Jigsaw.Tests.Puzzle;
 
@@ -53,20 +54,8 @@ public class BakeTests
         PieceRaster.Register(ShaderLibrary.Of(host.Engine));
         var tex = new Texture2D(20, 12) { Filter = FilterMode.Point };
         for (int i = 0; i < tex.Pixels.Length; i++) tex.Pixels[i] = new Color32((byte)(i * 7), (byte)(i * 13), 90, (byte)(i % 5 == 0 ? 0 : 255));
-        var rt = new RenderTexture(32, 32, 0);
-        var cam = new GameObject("bake camera", host.Engine).AddComponent<Camera>();
-        cam.OrthographicSize = 0.16f; cam.BackgroundColor = Color.Clear; cam.TargetTexture = rt;
-        var view = new GameObject("piece", host.Engine).AddComponent<SpriteView>();
-        view.Sprite = Sprite.Create(tex);
-        view.FlipX = flipX; view.FlipY = flipY;
-        view.Transform.Rotation = -turn;
-        view.SharedMaterial = new Material(Shaders.DefaultName);
-        cam.Render();
-        var want = Texture2D.FromRenderTexture(rt).GetPixels32();
+        var (want, got) = TwoRenders.Of(host.Engine, tex, 32, -turn, flipX, flipY, new Material(Shaders.DefaultName), CreateMeshes.ReliefMaterial(-turn, flipX, flipY));
         CreateMeshes.FilpMaterial(want, 32, 32, -turn, new Rect(0, 0, 32, 32), flipX, flipY);
-        view.SharedMaterial = CreateMeshes.ReliefMaterial(-turn, flipX, flipY);
-        cam.Render();
-        var got = Texture2D.FromRenderTexture(rt).GetPixels32();
         for (int i = 0; i < want.Length; i++)
             if (want[i].A == 255) Assert.Equal(want[i], got[i]);
         Assert.Equal(192, want.Count(c => c.A == 255));

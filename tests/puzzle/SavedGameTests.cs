@@ -109,7 +109,7 @@ public class SavedGameTests
         host.Engine.Prefs.SetString("SAVE_STATE__7_2", stored);
         Assert.Null(SaveGameState.GetLastSave(7, 2));
         Assert.False(SaveGameState.IsExistSave(7, 2));
-        Assert.Equal("SAVE_STATE__7_2", Assert.Single(host.Engine.Journal.OfKind("store-corrupt")).Text("key"));
+        Assert.Equal("SAVE_STATE__7_2", Assert.Single(host.Engine.Journal.OfKind("prefs-corrupt")).Text("key"));
         Assert.Empty(SaveGameState.Load(7, 2, 0, false, false, out _, out _, out _, out _, out _, out _));
     }
 
@@ -195,6 +195,6 @@ public class PerPictureStoreTests
         Assert.Equal(48, SaveGameState.GetLastSettingState()!.coutnParts);
         host.Engine.Prefs.SetString("lastSettings", "[1]");
         Assert.Null(SaveGameState.GetLastSettingState());
-        Assert.Single(host.Engine.Journal.OfKind("store-corrupt"));
+        Assert.Equal("lastSettings", Assert.Single(host.Engine.Journal.OfKind("prefs-corrupt")).Text("key"));
     }
 }

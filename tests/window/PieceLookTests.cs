@@ -2,6 +2,7 @@ using System.Numerics;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Raylib;
 using Jigsaw.Puzzle;
+using Jigsaw.TestSupport;
 using Color = Jigsaw.Platform.Color;
 using Texture2D = Jigsaw.Platform.Texture2D;
 
@@ -176,29 +177,13 @@ public class PieceLookTests
     {
         _host.WithEngine((e, _) =>
         {
-            var rt = new RenderTexture(64, 64, 0);
-            var cam = new GameObject("bake camera", e).AddComponent<Camera>();
-            cam.OrthographicSize = 0.32f;
-            cam.BackgroundColor = Color.Clear;
-            cam.TargetTexture = rt;
-            cam.Enabled = false;
-            var view = new GameObject("piece", e).AddComponent<SpriteView>();
-            view.Sprite = Sprite.Create(ReliefTemplate());
-            view.FlipX = flipX; view.FlipY = flipY;
-            view.Transform.Rotation = -turn;
             // The reference: the template as drawn, then corrected on the CPU.
-            view.SharedMaterial = new Material(Shaders.DefaultName);
-            cam.Render();
-            var want = Texture2D.FromRenderTexture(rt).GetPixels32();
+            var (want, got) = TwoRenders.Of(e, ReliefTemplate(), 64, -turn, flipX, flipY, new Material(Shaders.DefaultName), CreateMeshes.ReliefMaterial(-turn, flipX, flipY));
             CreateMeshes.FilpMaterial(want, 64, 64, -turn, new Rect(0, 0, 64, 64), flipX, flipY);
-            view.SharedMaterial = CreateMeshes.ReliefMaterial(-turn, flipX, flipY);
-            cam.Render();
-            var got = Texture2D.FromRenderTexture(rt).GetPixels32();
             int compared = 0;
             for (int i = 0; i < want.Length; i++)
                 if (want[i].A == 255) { Assert.True(want[i] == got[i], $"pixel {i % 64}, {i / 64}: {got[i]}, reference {want[i]}"); compared++; }
             Assert.Equal(34 * 18, compared);
-            rt.Release();
         });
     }
 }
