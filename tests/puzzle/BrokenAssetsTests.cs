@@ -19,6 +19,7 @@ public class BrokenAssetsTests
         { "shapes/partMaxWidth.png", false, "partMaxWidth.png", null },
         { "shaders/Puzzle/Piece.fs", true, "Puzzle/Piece", ShaderLibrary.BrokenNotice },
         { "shaders/Puzzle/LitPiece.vs", true, "Puzzle/LitPiece", ShaderLibrary.BrokenNotice },
+        { "shaders/Puzzle/Relief.fs", true, "Puzzle/Relief", ShaderLibrary.BrokenNotice },
     };
 
     [Theory]

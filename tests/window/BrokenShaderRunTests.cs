@@ -21,11 +21,15 @@ public class BrokenShaderRunTests
         string dir = Directory.CreateTempSubdirectory("jigsaw-broken-shader-").FullName;
         string shot = Path.Combine(dir, "shot.png");
 
-        var (code, err) = SmokeTests.RunGame("--puzzle-test", "12", "--seed", "3", "--puzzle-solved", "1", "--frames", "20",
-            "--fixed-step", "--screenshot", shot, "--data-dir", dir, "--assets", copy.Root);
+        try
+        {
+            var (code, err) = SmokeTests.RunGame("--puzzle-test", "12", "--seed", "3", "--puzzle-solved", "1", "--frames", "20",
+                "--fixed-step", "--screenshot", shot, "--data-dir", dir, "--assets", copy.Root);
 
-        Assert.True(code == 0, "exit " + code + ": " + err);
-        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "journal.jsonl")), l => l.Contains($"\"key\":\"{ShaderLibrary.BrokenNotice}\""));
-        Assert.True(File.Exists(shot));
+            Assert.True(code == 0, "exit " + code + ": " + err);
+            Assert.Contains(File.ReadAllLines(Path.Combine(dir, "journal.jsonl")), l => l.Contains($"\"key\":\"{ShaderLibrary.BrokenNotice}\""));
+            Assert.True(File.Exists(shot));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }

@@ -184,6 +184,7 @@ public class WebRequestsTests
     [InlineData("big", "limit")]
     [InlineData("folder", "not a plain file")]
     [InlineData("dangling", "not found")]
+    [InlineData("loop", "not found")]
     public async Task File_reads_stay_inside_after_links_and_read_only_plain_files_under_the_cap(string name, string expected)
     {
         using var host = TestHosts.Create();
@@ -199,6 +200,10 @@ public class WebRequestsTests
             case "big": File.WriteAllBytes(path, new byte[1001]); break;
             case "folder": Directory.CreateDirectory(path); break;
             case "dangling": File.CreateSymbolicLink(path, Path.Combine(host.DataDir, "nothing")); break;
+            case "loop":
+                File.CreateSymbolicLink(path, Path.Combine(host.DataDir, "loop2"));
+                File.CreateSymbolicLink(Path.Combine(host.DataDir, "loop2"), path);
+                break;
         }
 
         var r = await WebRequests.Of(host.Engine).GetAsync(new Uri(path).AbsoluteUri).WaitAsync(TimeSpan.FromSeconds(10));
