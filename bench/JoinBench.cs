@@ -142,7 +142,8 @@ public class JoinBench : JoinBoardBench
 
 /// <summary>
 /// The last drop of a game: the right half of the board, assembled, released just off its place beside the
-/// assembled left half, so every seam joins in one release and the game finishes.
+/// assembled left half, so every seam joins in one release and the game finishes; and the same half
+/// released too far off to join.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1, 1)]
@@ -152,18 +153,26 @@ public class HalvesJoinBench : JoinBoardBench
     public void Setup()
     {
         BuildBoard();
+        HalvesApart();
+        Release_HalfNearMiss();
+        if (Ci(Board.Parts[0, 0]).count == Board.Rows * Board.Columns) throw new InvalidOperationException("the halves apart joined");
         Halves();
         Release_HalfOntoHalf();
         if (Ci(Board.Parts[0, 0]).count != Board.Rows * Board.Columns || !Board.IsFinishGame)
             throw new InvalidOperationException("the halves did not join into one");
     }
 
-    [IterationSetup]
-    public void Halves()
+    [IterationSetup(Target = nameof(Release_HalfOntoHalf))]
+    public void Halves() => Halves(0.05f);
+
+    [IterationSetup(Target = nameof(Release_HalfNearMiss))]
+    public void HalvesApart() => Halves(0.45f);
+
+    void Halves(float offCells)
     {
         Host.Engine.MakeCurrent();
         int rows = Board.Rows, cols = Board.Columns, half = cols / 2;
-        var off = new Vector2(0.05f * Cell.X, 0.02f * Cell.X);
+        var off = new Vector2(offCells * Cell.X, 0.4f * offCells * Cell.X);
         foreach (var p in Board.AllPieces())
         {
             Ci(p).ClearConnects();
@@ -198,4 +207,8 @@ public class HalvesJoinBench : JoinBoardBench
     /// <summary>The whole release of the right half by its top right corner.</summary>
     [Benchmark]
     public void Release_HalfOntoHalf() => Board.Parts[Board.Rows - 1, Board.Columns - 1].GetComponent<DragAndDrop>()!.OnPointerUp();
+
+    /// <summary>The same half released outside the join radius: the most a release without a join walks.</summary>
+    [Benchmark]
+    public void Release_HalfNearMiss() => Board.Parts[Board.Rows - 1, Board.Columns - 1].GetComponent<DragAndDrop>()!.OnPointerUp();
 }

@@ -24,12 +24,20 @@ public sealed class PuzzleBoardBuilder
     public required BlockZonesController Zones { get; init; }
     public required GameSceneController Scene { get; init; }
     public required PieceShadows Shadows { get; init; }
+    /// <summary>The play area's collider, on the camera pan's object (disabled: it only carries the bounds).</summary>
+    public required BoxCollider2D PlayAreaCollider { get; init; }
+    /// <summary>The board's background: a press that hits no piece lands on it.</summary>
+    public required GameObject Background { get; init; }
 
     // Behind every piece (larger depth is farther from the camera) and far wider than any play area.
     const float BackgroundDepth = 50, BackgroundExtent = 1e5f;
 
-    /// <summary>Builds the board's objects; null (reason logged) when the shape library is missing.</summary>
-    public static PuzzleBoardBuilder? Create(Engine engine, Texture2D picture, Texture2D? second = null, bool input = true)
+    /// <summary>
+    /// Builds the board's objects; null (reason logged) when the shape library is missing. The puzzle
+    /// scene passes its own controller and centres the board on the origin, where its camera starts.
+    /// </summary>
+    public static PuzzleBoardBuilder? Create(Engine engine, Texture2D picture, Texture2D? second = null, bool input = true,
+        GameSceneController? scene = null, bool centred = false)
     {
         var lib = ShapeLibrary.Shared;
         if (lib == null) return null;
@@ -46,15 +54,20 @@ public sealed class PuzzleBoardBuilder
         camGo.Transform.Position = new Vector3(size.X / 2, size.Y / 2, -10);
 
         var root = new GameObject("Board", engine);
+        if (centred)
+        {
+            root.Transform.Position = new Vector3(-size.X / 2, -size.Y / 2, 0);
+            camGo.Transform.Position = new Vector3(0, 0, -10);
+        }
         var targetGo = new GameObject("TargetImage", engine, root.Transform);
         var target = targetGo.AddComponent<SpriteView>();
         target.Sprite = Sprite.Create(picture, ShapeLibrary.PixelsPerUnit);
         target.Color = new Color(1, 1, 1, 0.25f);
         target.SortingOrder = -1000;
-        targetGo.Transform.Position = new Vector3(size.X / 2, size.Y / 2, 0);
+        targetGo.Transform.LocalPosition = new Vector3(size.X / 2, size.Y / 2, 0);
         var content = new GameObject("Parts", engine, root.Transform);
 
-        var sceneCtl = root.AddComponent<GameSceneController>();
+        var sceneCtl = scene ?? root.AddComponent<GameSceneController>();
         var board = root.AddComponent<PuzzleController>();
         board._mainImage = target;
         board._partsContent = content.Transform;
@@ -82,7 +95,10 @@ public sealed class PuzzleBoardBuilder
         zoom._mainCamera = cam;
         zoom.normalSize = cam.OrthographicSize;
         zoom.maxSize = MathF.Max(1f, size.Y / 8);
-        var pan = root.AddComponent<MoveCamera>();
+        var panGo = new GameObject("MoveCamera", engine, root.Transform);
+        var pan = panGo.AddComponent<MoveCamera>();
+        var playArea = panGo.AddComponent<BoxCollider2D>();
+        playArea.Enabled = false;
         var drag = root.AddComponent<SingleDradAndDropController>();
         drag.Active(input);
         root.AddComponent<SingleRotateController>();
@@ -100,7 +116,8 @@ public sealed class PuzzleBoardBuilder
         DragAndDrop.OnEndDragObj += ConnectItem.OnEndDragObj;
         root.AddComponent<Unsubscriber>();
         // The board background: a press that hits no piece lands here, and its drag pans the camera.
-        var bg = new GameObject("Background", engine, root.Transform);
+        // Under the pan's object, so a drag that starts on it reaches the pan.
+        var bg = new GameObject("Background", engine, panGo.Transform);
         bg.Transform.Position = new Vector3(size.X / 2, size.Y / 2, BackgroundDepth);
         bg.AddComponent<BoxCollider2D>().Size = new Vector2(BackgroundExtent, BackgroundExtent);
 
@@ -108,7 +125,7 @@ public sealed class PuzzleBoardBuilder
         return new PuzzleBoardBuilder
         {
             Camera = cam, Board = board, Baker = baker, Drag = drag, MixAnim = mix, Blocker = blocker, Pan = pan, Zoom = zoom, Pinch = pinch,
-            Progress = progress, Zones = zones, Scene = sceneCtl, Shadows = shadows,
+            Progress = progress, Zones = zones, Scene = sceneCtl, PlayAreaCollider = playArea, Background = bg, Shadows = shadows,
         };
     }
 
@@ -118,7 +135,18 @@ public sealed class PuzzleBoardBuilder
         get
         {
             var s = Board.TargetSize;
-            return new Rect(-s.X / 2, -s.Y / 2, s.X * 2, s.Y * 2);
+            var c = PictureCentre;
+            return new Rect(c.X - s.X, c.Y - s.Y, s.X * 2, s.Y * 2);
+        }
+    }
+
+    /// <summary>The centre of the board's picture in world units.</summary>
+    public Vector2 PictureCentre
+    {
+        get
+        {
+            var p = Board._mainImage!.Transform.Position;
+            return new Vector2(p.X, p.Y);
         }
     }
 
@@ -130,11 +158,19 @@ public sealed class PuzzleBoardBuilder
         error = Board.LastError;
         if (grid.Length == 0) return false;
         Progress.Ini(0, 0, Board.Rows, Board.Columns, 0);
-        var area = PlayArea;
-        Zoom.SetGameZoneSize(area);
-        Pan.ini(area.XMin, area.XMax, area.YMax, area.YMin);
-        Zones.UpdateCorners();
+        SetPlayArea(PlayArea);
         return true;
+    }
+
+    /// <summary>Puts the play area on the pan's collider and hands its bounds to the pan and the zoom.</summary>
+    public void SetPlayArea(Rect area)
+    {
+        PlayAreaCollider.Transform.Position = new Vector3(area.Center, 0);
+        PlayAreaCollider.Size = area.Size;
+        var b = PlayAreaCollider.WorldBounds;
+        Zoom.SetGameZoneSize(b);
+        Pan.ini(b.XMin, b.XMax, b.YMax, b.YMin);
+        Zones.UpdateCorners();
     }
 
     /// <summary>The board's bake as one routine, for callers that wait on it.</summary>

@@ -25,11 +25,13 @@ public sealed class GameApp : IGame
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
         engine.Scenes.Register(1, SceneNames[1], scene => Jigsaw.Browser.PictureListPlaceholder.Build(scene));
-        engine.Scenes.Register(2, SceneNames[2], scene => Jigsaw.Puzzle.PuzzlePlaceholder.Build(scene));
+        engine.Scenes.Register(2, SceneNames[2], Jigsaw.Puzzle.GameSceneLayout.Build);
         engine.Scenes.Register(3, SceneNames[3], scene => Jigsaw.Browser.PackListPlaceholder.Build(scene));
         engine.Scenes.Register(4, SceneNames[4], scene => Jigsaw.Puzzle.MiniGamePlaceholder.Build(scene));
         // Debug option --puzzle-test COUNT: the puzzle test scene takes the first scene's place.
         Jigsaw.Puzzle.PuzzleTestScene.RegisterIfAsked(engine);
+        // Debug option --play PACK:PICTURE:COUNT: the puzzle scene opens after the normal loader.
+        Jigsaw.Puzzle.PlayOption.RegisterIfAsked(engine);
         // Debug option --test-scene gallery: the widget gallery takes the first scene's place.
         WidgetGallery.RegisterIfAsked(engine);
 

@@ -97,6 +97,18 @@ public static class ShellArt
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
+    /// <summary>A circular arrow: start again.</summary>
+    public static Sprite RestartIcon => Icon("restart", p =>
+    {
+        float angle = MathF.Atan2(p.Y, p.X);
+        // The ring is open between 30 and 90 degrees; its ends are round.
+        float ring = angle > 0.52f && angle < 1.57f
+            ? MathF.Min((p - new Vector2(26, 15)).Length(), (p - new Vector2(0, 30)).Length())
+            : MathF.Abs(p.Length() - 30);
+        float head = Min(Segment(p, new(-10, 44), new(4, 30)), Segment(p, new(4, 30), new(-10, 16)));
+        return Min(ring, head) - 7;
+    });
+
     /// <summary>A jigsaw piece with two tabs and two blanks, the game's mark.</summary>
     public static Sprite PieceIcon => Icon("piece", p => Piece(p, 1f));
 

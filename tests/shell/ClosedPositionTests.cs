@@ -73,7 +73,7 @@ public class FirstSceneTests
 {
     static void Record(Engine e, params string[] kv) { e.MakeCurrent(); new ClosedPosition().AddNoAlloc(kv); }
 
-    static void Bundle(Engine e, int id) => File.WriteAllText(e.Paths.Data("asset" + id), "bundle");
+    static void Bundle(Engine e, int id) => ShellHost.PictureBundle(e, id);
 
     [Fact]
     public void A_record_with_a_repeated_member_opens_the_pack_list_and_is_gone_at_the_next_start()

@@ -112,7 +112,11 @@ public class GameControllerTests
     [Fact]
     public void A_pack_announced_while_a_puzzle_is_open_only_becomes_current()
     {
-        using var host = AtPackList();
+        using var host = AtPackList(ShellHost.Pack(7));
+        ShellHost.PictureBundle(host.Engine, 7);
+        var s = GameController.Instance!.GameState;
+        s.SetCurrImage(7, 1);
+        s.CountItem = 6;
         AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
         ShellHost.SettleIn(host, "GameScene");
         ExtraPackAlertInfo.SetWaitPack(33);

@@ -1,0 +1,175 @@
+using System.Numerics;
+using GameScene;
+using Jigsaw.Platform;
+using Jigsaw.Shell;
+using PuzzlePart;
+
+namespace Jigsaw.Puzzle;
+
+/// <summary>
+/// The puzzle scene on the desktop: the scene's objects, the two corner buttons (back and restart)
+/// that the zone controller keeps free, the camera fit to the window (again after every resize), and
+/// the plain finish view until the finish sequence exists.
+/// </summary>
+public sealed class GameSceneLayout : Component
+{
+    // Corner buttons in canvas units (1080 × 1920 reference, matched on height).
+    const float ButtonSize = 140, ButtonMargin = 40;
+    static readonly Color Table = Color.FromHex("#2F4A5C");
+
+    public GameSceneController? _controller;
+    public RectTransform? _backBtn, _restartBtn;
+    public Canvas? _canvas;
+    public GameObject? _finish;
+    PuzzleBoardBuilder? _board;
+
+    /// <summary>Builds the puzzle scene ("GameScene"); the board follows once the picture is read.</summary>
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var root = new GameObject("GameScene", engine);
+        root.AddComponent<WindowsStore>();
+        var layout = root.AddComponent<GameSceneLayout>();
+        var ctl = root.AddComponent<GameSceneController>();
+        layout._controller = ctl;
+        ctl._layout = layout;
+        ctl._endDrag = AudioController.Sound("drop");
+        ctl._connect = AudioController.Sound("join");
+        ctl._finalConnect = AudioController.Sound("finish");
+        ctl._soundGameScene = root.AddComponent(new SoundGameScene { _data = MusicLists.Get("game") }) as SoundGameScene;
+        ctl._bgSizeController = root.AddComponent<BgSizeController>();
+
+        var canvasGo = new GameObject("Canvas", engine, root.Transform);
+        var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
+        layout._canvas = canvas;
+        layout._backBtn = CornerButton(canvasGo.Transform, "Back", ShellArt.ExitIcon, left: true, ctl.GoToMenu);
+        layout._restartBtn = CornerButton(canvasGo.Transform, "Restart", ShellArt.RestartIcon, left: false, ctl.RectreateLvl);
+    }
+
+    static RectTransform CornerButton(Transform parent, string name, Sprite icon, bool left, Action onClick)
+    {
+        var style = Style.Current;
+        var rt = UiKit.Rect(parent, name);
+        var corner = new Vector2(left ? 0 : 1, 1);
+        rt.SetAnchors(corner, corner);
+        rt.Pivot = corner;
+        rt.SizeDelta = new Vector2(ButtonSize, ButtonSize);
+        rt.AnchoredPosition = new Vector2(left ? ButtonMargin : -ButtonMargin, -ButtonMargin);
+        Ui.Shadow(rt.Transform, ButtonSize / 2, 8);
+        var disc = UiKit.Image(rt.Transform, "Disc", ShellArt.Circle, style.Panel);
+        disc.RectTransform.Stretch();
+        var img = UiKit.Image(disc.Transform, "Icon", icon, style.Accent);
+        img.RectTransform.Stretch(34, 34, 34, 34);
+        img.RaycastTarget = false;
+        Ui.MakeButton(disc.GameObject, onClick);
+        return rt;
+    }
+
+    /// <summary>Takes the board in: its camera colour, the zone controller's buttons, the resize watch.</summary>
+    public void Attach(GameSceneController ctl, PuzzleBoardBuilder board)
+    {
+        _board = board;
+        board.Camera.BackgroundColor = Table;
+        board.MixAnim._blockZone = board.Zones;
+        UpdateButtonZones();
+        Engine.Screen.Resized += Resized;
+    }
+
+    protected override void OnDestroyed() => Engine.Screen.Resized -= Resized;
+
+    void Resized()
+    {
+        if (_board == null) return;
+        FitCamera();
+        _board.Zoom.SetNormalZoom();
+        KeepPiecesInView();
+    }
+
+    // The two buttons' rectangles in screen pixels (origin bottom left), as the zone controller takes them.
+    void UpdateButtonZones()
+    {
+        if (_board == null || _canvas == null) return;
+        float k = _canvas.ScaleFactor, size = ButtonSize * k, margin = ButtonMargin * k;
+        float w = Engine.Screen.Width, h = Engine.Screen.Height;
+        _board.Zones.UILeftBtn = new Rect(0, h - size - 2 * margin, size + 2 * margin, size + 2 * margin);
+        _board.Zones.UIRigntBtn = new Rect(w - size - 2 * margin, h - size - 2 * margin, size + 2 * margin, size + 2 * margin);
+        _board.Zones.UpdateCorners();
+    }
+
+    /// <summary>
+    /// The normal zoom for this window: the picture fits the mix's free middle, with room around it for
+    /// the scattered pieces; the play area is that view, centred on the board.
+    /// </summary>
+    public void FitCamera()
+    {
+        if (_board == null) return;
+        var cam = _board.Camera;
+        var size = _board.Board.TargetSize;
+        float s = PieceHalfSize();
+        float aspect = MathF.Max(0.1f, cam.Aspect);
+        float height = MathF.Max(2 * size.Y, (1.5f * size.X + 6 * s) / aspect);
+        float ortho = height / 2;
+        var zoom = _board.Zoom;
+        zoom.normalSize = ortho;
+        zoom.maxSize = MathF.Max(1f, ortho / 6);
+        zoom.posCameraBefore = new Vector3(0, 0, cam.Transform.Position.Z);
+        cam.OrthographicSize = ortho;
+        _board.SetPlayArea(new Rect(-ortho * aspect, -ortho, 2 * ortho * aspect, 2 * ortho));
+        UpdateButtonZones();
+    }
+
+    float PieceHalfSize()
+    {
+        var first = _board!.Board.Rows > 0 ? _board.Board.Parts[0, 0] : null;
+        if (first == null) return 0;
+        var std = PuzzlePieceInfo.StandatrSize;
+        var hole = first.ScaleHole;
+        return MathF.Max(std.X * hole.X, std.Y * hole.Y) / 100 / 2;
+    }
+
+    /// <summary>Moves every group that lies partly outside the view back in, clear of the window edges.</summary>
+    public void KeepPiecesInView()
+    {
+        if (_board == null) return;
+        var view = _board.Camera.WorldView;
+        float reach = PieceHalfSize() * MathF.Max(1, PuzzlePieceInfo.MaxStandartWidth / MathF.Max(1, PuzzlePieceInfo.StandatrSize.X));
+        float limX = MathF.Max(0, view.Width / 2 - reach), limY = MathF.Max(0, view.Height / 2 - reach);
+        var c = view.Center;
+        foreach (var p in _board.Board.AllPieces())
+        {
+            var pos = new Vector2(p.Transform.Position.X, p.Transform.Position.Y);
+            var inside = new Vector2(Math.Clamp(pos.X, c.X - limX, c.X + limX), Math.Clamp(pos.Y, c.Y - limY, c.Y + limY));
+            if (inside != pos && p.GetComponent<DragAndDrop>() is { } d) ConnectItem.MoveToPos(d, inside);
+        }
+    }
+
+    /// <summary>The finish until its own sequence exists: the assembled picture, and a tap anywhere goes back.</summary>
+    public void ShowFinish(ExplosionController.Setup setup)
+    {
+        if (_canvas == null || _finish != null) return;
+        var style = Style.Current;
+        var veil = UiKit.Image(_canvas.Transform, "Finish", null, Color.White with { A = 0 });
+        veil.RectTransform.Stretch();
+        _finish = veil.GameObject;
+        var band = UiKit.Rect(veil.Transform, "Band");
+        band.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        band.Pivot = new Vector2(0.5f, 0);
+        band.SizeDelta = new Vector2(0, 220);
+        var panel = UiKit.Image(band.Transform, "Panel", null, style.Overlay);
+        panel.RectTransform.Stretch();
+        panel.RaycastTarget = false;
+        var text = UiKit.Text(band.Transform, "Text", Extension.Localize(FinishTerm), 60, style.ButtonText, TextAlign.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(40, 0, 40, 0);
+        text.RaycastTarget = false;
+        Ui.MakeButton(veil.GameObject, () => _controller?.GoToMenu());
+        _ = setup;
+    }
+
+    public const string FinishTerm = "Others/finishTapToGoBack";
+
+    public void HideFinish()
+    {
+        if (_finish != null) GameObject.Destroy(_finish);
+        _finish = null;
+    }
+}
