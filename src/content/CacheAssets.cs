@@ -80,7 +80,8 @@ public static class CacheAssets
         var entry = new Data { state = State.wait };
         T.Loaded[id] = entry;
         var task = PackBundle.OpenAsync(FullPath(id));
-        yield return task;
+        // Polled once a frame, so the load always spans a frame, as the engine's own loads do.
+        do yield return null; while (!task.IsCompleted);
         var bundle = task.Result.Bundle;
         if (bundle == null) Log.Error("Pack not loaded at file 2! " + task.Result.Error);
         else Log.Info("Loaded pack " + id.ToString(CultureInfo.InvariantCulture));

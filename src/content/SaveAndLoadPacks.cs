@@ -150,7 +150,7 @@ public sealed class SaveAndLoadAssets : DiffSaveAndLoad
             yield break;
         }
         var task = bundle.LoadTextureAsync(EntryName(n, preview));
-        yield return task;
+        do yield return null; while (!task.IsCompleted);
         if (!task.Result.Ok) Log.Warning(task.Result.Error);
         callback(task.Result.Texture);
     }

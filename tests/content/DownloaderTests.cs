@@ -41,7 +41,11 @@ sealed class DownloadRig : IAsyncDisposable
         FTPConnect.Connect(Ftp.Url(path), token, sizeKb, progress, (t, b) => Finished.Add((t, b, Now)));
     }
 
-    public bool Pump(Func<bool> until, double maxSeconds = 20) => RealTimePump.PumpUntil(Host, until, maxSeconds);
+    /// <summary>Frames at the pace of the real clock: for transfers that should go through.</summary>
+    public bool Pump(Func<bool> until, double maxSeconds = 20) => RealTimePump.PumpAtRealSpeed(Host, until, maxSeconds);
+
+    /// <summary>Frames as fast as they run: for long waits on the engine's clock while the server fails or stalls.</summary>
+    public bool PumpFast(Func<bool> until, double maxSeconds = 20) => RealTimePump.PumpUntil(Host, until, maxSeconds);
 
     public double[] Starts(string path) =>
         Host.Engine.Journal.OfKind("ftp-start").Where(e => e.Text("url")!.EndsWith(path, StringComparison.Ordinal)).Select(e => e.Time).ToArray();
@@ -140,7 +144,7 @@ public class DownloaderTests
         rig.Ftp.AddFile("s/Asset", Content(50_000), FtpFault.Stall, afterBytes: 2_000);
         rig.Queue("s/Asset", 4, 50);
 
-        Assert.True(rig.Pump(() => rig.Finished.Count == 1, 60));
+        Assert.True(rig.PumpFast(() => rig.Finished.Count == 1, 60));
         Assert.Null(rig.Finished[0].Bytes);
         var starts = rig.Starts("s/Asset");
         Assert.Equal(3, starts.Length);
@@ -162,7 +166,7 @@ public class DownloaderTests
     {
         await using var rig = (await DownloadRig.StartAsync()).Current();
         rig.Queue("none/Asset", 9);
-        Assert.True(rig.Pump(() => rig.Finished.Count == 1, 30));
+        Assert.True(rig.PumpFast(() => rig.Finished.Count == 1, 30));
         Assert.Null(rig.Finished[0].Bytes);
         var starts = rig.Starts("none/Asset");
         Assert.Equal(3, starts.Length);
@@ -177,7 +181,7 @@ public class DownloaderTests
         int notFound = 0;
         FTPConnect.OnInternetNotFound += () => notFound++;
         rig.Queue("none/Asset", 9);
-        Assert.True(rig.Pump(() => rig.Finished.Count == 1, 30));
+        Assert.True(rig.PumpFast(() => rig.Finished.Count == 1, 30));
         Assert.Null(rig.Finished[0].Bytes);
         Assert.Single(rig.Starts("none/Asset"));
         Assert.Equal(1, notFound);
@@ -191,7 +195,7 @@ public class DownloaderTests
         int notFound = 0;
         FTPConnect.OnInternetNotFound += () => notFound++;
         rig.Queue("late/Asset", 3);
-        Assert.True(rig.Pump(() => rig.Host.Engine.Journal.OfKind("ftp-done").Count == 1));
+        Assert.True(rig.PumpFast(() => rig.Host.Engine.Journal.OfKind("ftp-done").Count == 1));
         double failedAt = rig.Host.Engine.Journal.OfKind("ftp-done")[0].Time;
         Assert.True(FTPConnect._instance!.InternetNotFound);
 

@@ -27,4 +27,22 @@ public static class RealTimePump
         }
         return true;
     }
+
+    /// <summary>
+    /// Runs frames no faster than the clock they step, so the engine's time keeps pace with the real
+    /// I/O under way: a transfer that is only slow (a busy machine) is not taken for one that stalled.
+    /// </summary>
+    public static bool PumpAtRealSpeed(HeadlessHost host, Func<bool> condition, double maxSeconds = 20)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        double start = host.Engine.Time.RealTime;
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > maxSeconds) return false;
+            double ahead = host.Engine.Time.RealTime - start - sw.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            host.RunFrame();
+        }
+        return true;
+    }
 }
