@@ -14,6 +14,8 @@ namespace Jigsaw.Puzzle;
 public sealed class CreateMeshes : Component
 {
     public const string ShareLayer = "ShareObjects";
+    /// <summary>The layer of the images while they are rendered: other pieces on the shared layer (a board being replaced) stay out of the atlas.</summary>
+    public const string BakeLayer = "Baking";
     public const string ReliefShader = "Puzzle/Relief";
     public const float U = 100f;
     /// <summary>Atlas pixels of picture drawn around every piece's rectangle, where its grown outline reaches.</summary>
@@ -97,7 +99,7 @@ public sealed class CreateMeshes : Component
         var home = new Vector3[n];
         var slots = new Bounds[n];
         float maxX = 0, minX = 0, maxY = 0, minY = 0;
-        int share = Layers.NameToLayer(ShareLayer);
+        int share = Layers.NameToLayer(ShareLayer), baking = Layers.NameToLayer(BakeLayer);
         for (int i = 0; i < n; i++)
         {
             var img = images[i];
@@ -108,7 +110,7 @@ public sealed class CreateMeshes : Component
             slots[i] = img.Bounds;
             maxX = MathF.Max(maxX, slots[i].Max.X); minX = MathF.Min(minX, slots[i].Min.X);
             maxY = MathF.Max(maxY, slots[i].Max.Y); minY = MathF.Min(minY, slots[i].Min.Y);
-            img.GameObject.Layer = share;
+            img.GameObject.Layer = baking;
         }
         // The bleed of the outermost pieces belongs in the atlas too.
         float bleed = Bleed / U;
@@ -116,8 +118,11 @@ public sealed class CreateMeshes : Component
         float width = maxX - minX, height = maxY - minY;
         int pw = Math.Max(1, (int)MathF.Ceiling(width * U)), ph = Math.Max(1, (int)MathF.Ceiling(height * U));
         var cam = _cam!;
-        cam.OrthographicSize = height / 2;
-        cam.Transform.Position = new Vector3(minX + width / 2, minY + height / 2, 0);
+        int mask = cam.CullingMask;
+        cam.CullingMask = 1 << baking;
+        // Exactly U pixels per unit from the origin: the target's whole pixels, not the area's size, set the view.
+        cam.OrthographicSize = ph / (2 * U);
+        cam.Transform.Position = new Vector3(minX + pw / (2 * U), minY + ph / (2 * U), 0);
         AtlasOrigin = new Vector2(minX, minY);
 
         // The atlases of an earlier bake go once the new ones are in place: until then its pieces may still be drawn.
@@ -140,11 +145,13 @@ public sealed class CreateMeshes : Component
         for (int i = 0; i < n; i++) images[i].SharedMaterial = Relief(-(int)pieces[i].setRotateon, images[i].FlipX, images[i].FlipY);
         _normalMap = Render(cam, pw, ph, "piece relief atlas");
         cam.TargetTexture = null;
+        cam.CullingMask = mask;
 
         for (int i = 0; i < n; i++)
         {
             var img = images[i]; var piece = pieces[i];
             img.Sprite = templates[i];
+            img.GameObject.Layer = share;
             var s = slots[i];
             var rect = new Rect(U * (s.Min.X - AtlasOrigin.X) - Bleed, U * (s.Min.Y - AtlasOrigin.Y) - Bleed, s.Size.X * U + 2 * Bleed, s.Size.Y * U + 2 * Bleed);
             var main = new Sprite(_texture, rect, new Vector2(0.5f, 0.5f), U) { Name = "piece" + piece.NumberPart };

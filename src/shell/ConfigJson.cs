@@ -18,11 +18,12 @@ internal sealed partial class ConfigJson : JsonSerializerContext
 {
     static JsonSerializerOptions? _withFallback;
 
-    // Built on first use: the generated Default is a static of another part of this class.
-    static JsonSerializerOptions WithFallback => _withFallback ??= new JsonSerializerOptions(Default.Options)
+    // Built on first use (the generated Default is a static of another part of this class), and the
+    // same on every thread, so that what the warm-up builds is what the start reads with.
+    static JsonSerializerOptions WithFallback => LazyInitializer.EnsureInitialized(ref _withFallback, () => new JsonSerializerOptions(Default.Options)
     {
         TypeInfoResolver = JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver()),
-    };
+    });
 
     /// <summary>Reads the configuration once ahead of its first use, so its readers are ready; the results are dropped.</summary>
     public static void Warm(string assetsDir)
@@ -30,7 +31,8 @@ internal sealed partial class ConfigJson : JsonSerializerContext
         foreach (var (type, name) in new[] { (typeof(Shell.ServerConfig), Shell.ServerConfig.ResourceName), (typeof(Shell.UrlsAsset), Shell.UrlsAsset.PathResourcesConfigUrls), (typeof(Shell.MusicLists), Shell.MusicLists.ResourceName) })
         {
             string file = Path.Combine(assetsDir, name + ".json");
-            if (File.Exists(file)) _ = Read(File.ReadAllText(file), type);
+            try { if (File.Exists(file)) _ = Read(File.ReadAllText(file), type); }
+            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException) { } // the start itself reports it
         }
     }
 

@@ -102,6 +102,13 @@ public class BakeTests
         Assert.True(atlas.IsReleased);
         Assert.False(t.B.Baker._texture!.IsReleased);
         Assert.All(t.Board.AllPieces(), p => Assert.Same(t.B.Baker._texture, p.Image.Sprite!.Texture));
+        // The old pieces, gone only at the end of the frame, are not in the new atlas.
+        var again = t.B.Baker._texture!;
+        var rects = t.Board.AllPieces().Select(p => p.Image.Sprite!.Rect).ToList();
+        for (int y = 0; y < again.Height; y += 2)
+        for (int x = 0; x < again.Width; x += 2)
+            if (again.GetPixel(x, y).A > 0)
+                Assert.True(rects.Any(r => r.Contains(new Vector2(x + 0.5f, y + 0.5f))), $"stray pixel {x}, {y}");
     }
 
     [Fact]

@@ -96,6 +96,9 @@ public static class DesktopHost
         // The first scene is laid out at the size the window will have.
         var (screenW, screenH) = probe.ScreenSize();
         var (width, height) = WindowSize(screenW, screenH);
+        // The game's components start before the renderer exists: from the first moment the engine
+        // knows it draws in a window.
+        var device = new WindowDevice();
         Exception? bootError = null;
         var boot = new Thread(() =>
         {
@@ -104,6 +107,7 @@ public static class DesktopHost
                 audio = RaylibAudioDevice.TryOpen(out var noAudio);
                 var e = new Engine(AppPaths.From(options), options, global: true);
                 built = e;
+                e.Services.Set<IGraphicsDevice>(device);
                 SynchronizationContext.SetSynchronizationContext(e.SyncContext);
                 if (audio != null) e.Services.Set<IAudioDevice>(audio);
                 else Log.Info($"sounds are silent: {noAudio}");
@@ -125,7 +129,8 @@ public static class DesktopHost
         boot.Start();
 
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        try { Raylib_cs.Raylib.InitWindow(width, height, Title); }
+        finally { device.Opened(RaylibRenderer.QueryMaxTextureSize()); }
         probe.Dispose();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         FitToScreen();
@@ -144,6 +149,7 @@ public static class DesktopHost
         using var engine = built;
         engine.BindToCurrentThread();
         var renderer = WindowEngine.Attach(engine);
+        device.Attach(renderer);
         var lifecycle = new WindowLifecycle(engine);
         bool quit = false;
         engine.QuitRequested += () => quit = true;
@@ -259,4 +265,37 @@ public static class DesktopHost
 public interface IWindowBackend
 {
     void CaptureNextFrame(string path);
+}
+
+/// <summary>
+/// The window's graphics device from the engine's first moment, before the window is open and the
+/// renderer exists: its name at once, its limits once the window is open, drawing and read-back
+/// once the renderer draws.
+/// </summary>
+internal sealed class WindowDevice : IGraphicsDevice
+{
+    readonly ManualResetEventSlim _open = new();
+    volatile IGraphicsDevice? _renderer;
+    int _maxTextureSize;
+
+    public string Name => RaylibRenderer.DeviceName;
+
+    public int MaxTextureSize
+    {
+        get { _open.Wait(); return _maxTextureSize; }
+    }
+
+    public void Opened(int maxTextureSize)
+    {
+        _maxTextureSize = maxTextureSize;
+        _open.Set();
+    }
+
+    public void Attach(IGraphicsDevice renderer) => _renderer = renderer;
+
+    IGraphicsDevice Drawing => _renderer ?? throw new InvalidOperationException("render textures are drawn and read back only once frames are drawn");
+
+    public Color32[] ReadPixels(RenderTexture source) => Drawing.ReadPixels(source);
+
+    public void Render(Engine engine, FramePass pass) => Drawing.Render(engine, pass);
 }

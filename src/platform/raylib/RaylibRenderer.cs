@@ -30,11 +30,18 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
     public RaylibRenderer(Engine engine)
     {
         _engine = engine;
-        try { glGetIntegerv(GlMaxTextureSize, out int max); MaxTextureSize = max > 0 ? max : 4096; }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { MaxTextureSize = 4096; }
+        MaxTextureSize = QueryMaxTextureSize();
     }
 
-    public string Name => "raylib";
+    /// <summary>The GL limit of the context current on this thread.</summary>
+    internal static int QueryMaxTextureSize()
+    {
+        try { glGetIntegerv(GlMaxTextureSize, out int max); return max > 0 ? max : 4096; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return 4096; }
+    }
+
+    public const string DeviceName = "raylib";
+    public string Name => DeviceName;
     public int MaxTextureSize { get; internal set; }
     /// <summary>The last frame drawn, for tests and the benchmark.</summary>
     public FrameCommands? LastFrame { get; private set; }
