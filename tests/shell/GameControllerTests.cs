@@ -26,7 +26,8 @@ public class GameControllerTests
         Assert.Equal("{\"_data\":[]}", host.Engine.Prefs.GetString(VedurivStore.StoreName));
         Assert.True(GameController.Instance!.VeduriVtore.SaveStateAutomatically);
         Assert.False(host.Engine.Prefs.HasKey("tryLoadPacks"));
-        Assert.False(host.Engine.LogSettings.Filter!(LogLevel.Error));
+        Assert.False(host.Engine.LogSettings.Filter!(LogLevel.Warning));
+        Assert.True(host.Engine.LogSettings.Filter!(LogLevel.Error));
         Assert.True(host.Engine.LogSettings.Filter!(LogLevel.Exception));
     }
 

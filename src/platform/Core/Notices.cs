@@ -70,7 +70,7 @@ public sealed class Notices
             if (!_keys.Add(key)) return false;
             _all.Add(notice);
         }
-        _engine?.Journal.Record("notice", ("key", key), ("term", term), ("kind", kind == NoticeKind.Lasting ? "lasting" : "passing"));
+        _engine?.Journal.Record("notice", ("key", key), ("term", term), ("lasts", kind == NoticeKind.Lasting ? "lasting" : "passing"));
         Raise(() => Posted?.Invoke(notice));
         return true;
     }

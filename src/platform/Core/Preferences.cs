@@ -88,11 +88,11 @@ public sealed class Preferences : IDisposable
         string keepError = "";
         if (CanWrite) kept = BadCopies.Keep(_path, bytes, out keepError);
         string what = string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $"; {problems.Count - 5} more" : "");
-        string held = _values.Count == 0 ? "starting with defaults" : $"keeping the {_values.Count} that read";
+        string held = _values.Count == 0 ? "starting with defaults" : $"keeping the {_values.Count} {(_values.Count == 1 ? "value" : "values")} that read";
         if (kept != null)
             Log.Error($"preferences {_path}: {what}; {held}, the file is kept as {kept}");
         else
-            StopWriting($"preferences {_path}: {what}; {held}; the file could not be kept aside ({(CanWrite ? keepError : "the data folder is not writable")}), so it is not written over");
+            StopWriting($"preferences {_path}: {what}; {held}; the file could not be kept aside ({(CanWrite ? keepError : "the data folder is read-only")}), so it is not written over");
         Record("prefs-corrupt", ("kept", kept), ("problems", problems.Count), ("first", problems[0]));
         _notices?.Post("prefs-reset", "Notices/settingsReset");
         // The file on disk still holds what did not read; the next write replaces it with what did.

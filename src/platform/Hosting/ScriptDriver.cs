@@ -35,7 +35,7 @@ public sealed class ScriptDriver
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             int need = parts[0] switch
             {
-                "wait" => 2, "down" or "move" or "up" => 3, "drag" => 6, "wheel" => 4,
+                "wait" => 2, "down" or "move" or "up" or "resize" => 3, "drag" => 6, "wheel" => 4,
                 "key" or "screenshot" or "dump" => 2,
                 _ => throw new FormatException($"script line {n}: unknown step '{parts[0]}'"),
             };
@@ -48,7 +48,18 @@ public sealed class ScriptDriver
     static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>Feeds this frame's input into the engine; runs steps until one takes frames.</summary>
-    public void Apply(HeadlessHost host) => Apply(host.Engine, (k, p) => { if (k == "dump") SceneDump.Write(host.Engine, p); });
+    public void Apply(HeadlessHost host) => Apply(host.Engine, (k, p) =>
+    {
+        if (k == "dump") SceneDump.Write(host.Engine, p);
+        else if (k == "resize" && ParseSize(p) is var (w, h)) host.Resize(w, h);
+    });
+
+    /// <summary>The "W H" of a resize step.</summary>
+    public static (int W, int H) ParseSize(string value)
+    {
+        var s = value.Split(' ');
+        return (Math.Max(1, int.Parse(s[0], CultureInfo.InvariantCulture)), Math.Max(1, int.Parse(s[1], CultureInfo.InvariantCulture)));
+    }
 
     public void Apply(Engine engine, Action<string, string> fileStep)
     {
@@ -87,6 +98,8 @@ public sealed class ScriptDriver
                     return;
                 case "screenshot": PendingScreenshot = s[1]; fileStep("screenshot", s[1]); continue;
                 case "dump": fileStep("dump", s[1]); continue;
+                // The window takes its new size between frames.
+                case "resize": fileStep("resize", s[1] + " " + s[2]); return;
             }
         }
     }

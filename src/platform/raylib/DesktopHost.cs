@@ -169,6 +169,7 @@ public static class DesktopHost
             script?.Apply(engine, (kind, path) =>
             {
                 if (kind == "dump") SceneDump.Write(engine, path);
+                else if (kind == "resize") { var (w, h) = ScriptDriver.ParseSize(path); Raylib_cs.Raylib.SetWindowSize(w, h); }
                 else renderer.CaptureNextFrame(path);
             });
             bool lastFrame = options.Frames is int n && frame + 1 >= n;

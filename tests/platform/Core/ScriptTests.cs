@@ -34,7 +34,21 @@ public class ScriptTests
                  o.GetProperty("components").EnumerateArray().Any(c => c.GetString() == "TouchLog"));
     }
 
+    [Fact]
+    public void A_script_resizes_the_window_between_frames()
+    {
+        string dir = Directory.CreateTempSubdirectory("jigsaw-script-").FullName;
+        string script = Path.Combine(dir, "s.txt");
+        File.WriteAllLines(script, new[] { "wait 2", "resize 800 450", "wait 2" });
+        using var host = new HeadlessHost(options: new LaunchOptions { Script = script, DataDir = dir }, width: 400, height: 300);
+        int resized = 0;
+        host.Engine.Screen.Resized += () => resized++;
+        host.RunFrames(6);
+        Assert.Equal((800, 450, 1), (host.Engine.Screen.Width, host.Engine.Screen.Height, resized));
+    }
+
     [Theory]
+    [InlineData("resize 800")]
     [InlineData("jump 1 2")]
     [InlineData("down 1")]
     [InlineData("wait")]
