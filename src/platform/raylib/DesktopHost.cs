@@ -121,8 +121,12 @@ public static class DesktopHost
                 game.Configure(e);
                 e.Boot();
                 e.StartBeforeFirstFrame();
-                game.Warm(e);
-                FirstFrame.Prepare(e);
+                // Once the window is open this work would only hold up the first frame, which does it anyway.
+                if (!device.IsOpen)
+                {
+                    game.Warm(e);
+                    FirstFrame.Prepare(e);
+                }
             }
             catch (Exception ex) { bootError = ex; }
         }) { Name = "boot" };
@@ -285,6 +289,8 @@ internal sealed class WindowDevice : IGraphicsDevice
     {
         get { _open.Wait(); return _maxTextureSize; }
     }
+
+    public bool IsOpen => _open.IsSet;
 
     public void Opened(int maxTextureSize)
     {
