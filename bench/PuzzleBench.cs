@@ -94,9 +94,14 @@ public static class PuzzleBench
                 Array.Fill(from, new Color32(90, 120, 200, 255));
                 to = new Color32[from.Length];
             }
-            clock.Restart();
-            Array.Copy(from, to!, from.Length);
-            double floor = clock.Elapsed.TotalMilliseconds;
+            // The best of three copies: a lone copy right after a bake sometimes waits on the machine.
+            double floor = double.MaxValue;
+            for (int c = 0; c < 3; c++)
+            {
+                clock.Restart();
+                Array.Copy(from, to!, from.Length);
+                floor = Math.Min(floor, clock.Elapsed.TotalMilliseconds);
+            }
             if (r > 0) { bakes.Add(bake); floors.Add(floor); }
             if (r == reps)
             {
