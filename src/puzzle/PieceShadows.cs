@@ -103,7 +103,8 @@ public sealed class PieceShadows : Component
             ref float lift = ref _lift[i];
             lift += ((_held[i] ? 1f : 0f) - lift) * k;
             var s = Vector3.Lerp(Resting, Held, lift) * new Vector3(cell, cell, 1);
-            image.Shadow = new SpriteShadow(new Vector2(s.X, -s.X * 1.2f), s.Y * 1.25f, s.Z, lift, _maps[i], material);
+            // The quad reaches one blur beyond the outline, where the mask's bell has faded to about 2 %.
+            image.Shadow = new SpriteShadow(new Vector2(s.X, -s.X * 1.2f), s.Y, s.Z, lift, _maps[i], material);
         }
     }
 }
