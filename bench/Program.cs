@@ -11,5 +11,6 @@ if (args.Length > 0 && args[0] == "sprites") return SpriteBench.Run(args);
 // xvfb-run -a dotnet run -c Release --project bench -- bake [bakes] | pieces [frames]
 if (args.Length > 0 && args[0] == "bake") return PuzzleBench.Bake(args);
 if (args.Length > 0 && args[0] == "pieces") return PuzzleBench.Frame(args);
+if (args.Length > 0 && args[0] == "scene") return SceneBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;

@@ -94,9 +94,14 @@ public static class PuzzleBench
                 Array.Fill(from, new Color32(90, 120, 200, 255));
                 to = new Color32[from.Length];
             }
-            clock.Restart();
-            Array.Copy(from, to!, from.Length);
-            double floor = clock.Elapsed.TotalMilliseconds;
+            // The best of three copies: a lone copy right after a bake sometimes waits on the machine.
+            double floor = double.MaxValue;
+            for (int c = 0; c < 3; c++)
+            {
+                clock.Restart();
+                Array.Copy(from, to!, from.Length);
+                floor = Math.Min(floor, clock.Elapsed.TotalMilliseconds);
+            }
             if (r > 0) { bakes.Add(bake); floors.Add(floor); }
             if (r == reps)
             {
@@ -160,8 +165,24 @@ public static class PuzzleBench
                     Dst: new Rectangle(c.X, ScreenH - c.Y, dw, dh), Origin: new Vector2(dw / 2, dh / 2), Angle: -img.Transform.Rotation);
         }).ToArray();
 
+        // The fair floor: the same quads through the same lit shader and relief atlas, the target picture under them.
+        var lit = ShaderLibrary.Of(engine).Resolve(PuzzlePieceInfo.LitShader);
+        var litShader = Raylib_cs.Raylib.LoadShader(lit.VertexPath, lit.FragmentPath);
+        int bumpLoc = Raylib_cs.Raylib.GetShaderLocation(litShader, "_BumpMap");
+        var relief = b.Baker._normalMap!;
+        var rayRelief = new RTexture { Id = w.Renderer.TextureId(relief), Width = relief.Width, Height = relief.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var targetView = b.Board._mainImage!;
+        var targetTex = targetView.Sprite!.Texture;
+        var rayTarget = new RTexture { Id = w.Renderer.TextureId(targetTex), Width = targetTex.Width, Height = targetTex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tb = targetView.Bounds;
+        var t0 = cam.WorldToScreenPoint(new Vector2(tb.Min.X, tb.Max.Y));
+        var t1 = cam.WorldToScreenPoint(new Vector2(tb.Max.X, tb.Min.Y));
+        var targetDst = new Rectangle(t0.X, ScreenH - t0.Y, t1.X - t0.X, t0.Y - t1.Y);
+        var targetSrc = new Rectangle(0, targetTex.Height, targetTex.Width, -targetTex.Height);
+
         var ours = new List<double>(frames);
         var floor = new List<double>(frames);
+        var fair = new List<double>(frames);
         var clock = new Stopwatch();
         int sortsBefore = 0;
         long bytes = 0;
@@ -178,16 +199,29 @@ public static class PuzzleBench
             foreach (var q in quads) Raylib_cs.Raylib.DrawTexturePro(rayAtlas, q.Src, q.Dst, q.Origin, q.Angle, RColor.White);
             Raylib_cs.Raylib.EndDrawing();
             double c = clock.Elapsed.TotalMilliseconds;
-            if (f >= 20) { ours.Add(a); floor.Add(c); }
+
+            clock.Restart();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new RColor(48, 76, 120, 255));
+            Raylib_cs.Raylib.DrawTexturePro(rayTarget, targetSrc, targetDst, Vector2.Zero, 0, new RColor(255, 255, 255, 64));
+            Raylib_cs.Raylib.BeginShaderMode(litShader);
+            Raylib_cs.Raylib.SetShaderValueTexture(litShader, bumpLoc, rayRelief);
+            foreach (var q in quads) Raylib_cs.Raylib.DrawTexturePro(rayAtlas, q.Src, q.Dst, q.Origin, q.Angle, RColor.White);
+            Raylib_cs.Raylib.EndShaderMode();
+            Raylib_cs.Raylib.EndDrawing();
+            double d = clock.Elapsed.TotalMilliseconds;
+            if (f >= 20) { ours.Add(a); floor.Add(c); fair.Add(d); }
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var stats = w.Renderer.LastFrame!.Stats;
-        double o = Median(ours), fl = Median(floor);
+        Raylib_cs.Raylib.UnloadShader(litShader);
+        double o = Median(ours), fl = Median(floor), fa = Median(fair);
         Console.WriteLine($"  {count} pieces (atlas {atlas.Width}x{atlas.Height}):");
         Console.WriteLine($"    plain raylib, {quads.Length} DrawTexturePro (floor): {fl:F2} ms/frame");
+        Console.WriteLine($"    plain raylib, target + {quads.Length} DrawTexturePro with the lit shader (fair floor): {fa:F2} ms/frame");
         Console.WriteLine($"    our engine frame:                   {o:F2} ms/frame ({stats.Quads} quads, {stats.Batches} draw call(s), {stats.Passes} pass(es), {stats.Culled} culled, " +
                           $"{stats.Sorts - sortsBefore} sort(s) in {frames} frames, {bytes / frames} B allocated/frame)");
-        Console.WriteLine($"    ratio: {o / fl:F2}x");
+        Console.WriteLine($"    ratio: {o / fl:F2}x against the floor, {o / fa:F2}x against the fair floor");
         GameObject.Destroy(b.Board.GameObject);
         GameObject.Destroy(b.Camera.GameObject);
         engine.Frame(Step);

@@ -36,6 +36,8 @@ public sealed class GameSceneController : Component
     public MonitoringProgress? _monitoringProgress;
     public GameSceneLayout? _layout;
     public AudioClip? _endDrag, _connect, _finalConnect;
+    /// <summary>The board's pause before a fresh board is mixed, seconds.</summary>
+    public float _delayBeforeMix = 2;
 
     public Texture2D? images, nexImage;
     public int _currTitle;
@@ -150,6 +152,7 @@ public sealed class GameSceneController : Component
         _mixAnim = _board.MixAnim;
         _monitoringProgress = _board.Progress;
         _puzzleController.ini(images!, nexImage, state.CountItem);
+        _puzzleController.delayBeforeMix = _delayBeforeMix;
         _layout?.Attach(this, _board);
 
         if (SaveGameState.IsExistSave(_currTitle, _indexImage))

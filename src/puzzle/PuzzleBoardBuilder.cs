@@ -23,6 +23,7 @@ public sealed class PuzzleBoardBuilder
     public required MonitoringProgress Progress { get; init; }
     public required BlockZonesController Zones { get; init; }
     public required GameSceneController Scene { get; init; }
+    public required PieceShadows Shadows { get; init; }
     /// <summary>The play area's collider, on the camera pan's object (disabled: it only carries the bounds).</summary>
     public required BoxCollider2D PlayAreaCollider { get; init; }
     /// <summary>The board's background: a press that hits no piece lands on it.</summary>
@@ -43,10 +44,11 @@ public sealed class PuzzleBoardBuilder
         // Shaders are compiled at first draw; their files are checked now, so a missing one is reported
         // (and the plain one used) before the board shows, with a window or without.
         var shaders = ShaderLibrary.Of(engine);
-        foreach (var name in new[] { PuzzlePieceInfo.PieceShader, PuzzlePieceInfo.LitShader, CreateMeshes.ReliefShader }) shaders.Resolve(name);
+        foreach (var name in new[] { PuzzlePieceInfo.PieceShader, PuzzlePieceInfo.LitShader, CreateMeshes.ReliefShader, PieceShadows.ShadowShader }) shaders.Resolve(name);
 
         var camGo = new GameObject("Main Camera", engine) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
+        cam.DrawShadows = true;
         var size = new Vector2(picture.Width, picture.Height) / ShapeLibrary.PixelsPerUnit;
         cam.OrthographicSize = size.Y * 0.9f;
         camGo.Transform.Position = new Vector3(size.X / 2, size.Y / 2, -10);
@@ -81,6 +83,9 @@ public sealed class PuzzleBoardBuilder
         var mix = root.AddComponent<GameScene.MixPieceAnim>();
         mix._blockPane = blocker;
         board._mixAnim = mix;
+
+        var shadows = root.AddComponent<PieceShadows>();
+        shadows._board = board; shadows._baker = baker;
 
         var progress = root.AddComponent<MonitoringProgress>();
         var sort = root.AddComponent<EnableSortOrder>();
@@ -120,7 +125,7 @@ public sealed class PuzzleBoardBuilder
         return new PuzzleBoardBuilder
         {
             Camera = cam, Board = board, Baker = baker, Drag = drag, MixAnim = mix, Blocker = blocker, Pan = pan, Zoom = zoom, Pinch = pinch,
-            Progress = progress, Zones = zones, Scene = sceneCtl, PlayAreaCollider = playArea, Background = bg,
+            Progress = progress, Zones = zones, Scene = sceneCtl, PlayAreaCollider = playArea, Background = bg, Shadows = shadows,
         };
     }
 

@@ -61,7 +61,13 @@ public sealed class PuzzleTestScene : Component
     {
         yield return _board!.Bake();
         Engine.FrameDrawn += BakedBoardDrawn;
-        if (_solved) yield break;
+        if (_solved)
+        {
+            // Solved is one group lying flat, as a finished game leaves it: no piece shades another.
+            PuzzleController.CheckAllCollisions(_board.Board.Parts, out _);
+            PuzzlePart.OrderIndexController.MoveToLowerIndex(_board.Board.AllPieces().Select(p => p.GetComponent<PuzzlePart.OrderIndex>()!));
+            yield break;
+        }
         yield return _board.Mix();
         _board.Board.OrederIndexController.MoveDownOther();
     }

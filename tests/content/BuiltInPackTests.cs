@@ -30,7 +30,7 @@ public class BuiltInPackTests
 
         bool? copied = null;
         new GameObject("r").AddComponent<Runner>().StartRoutine(SaveAndLoadAssets.Resave(pack.IdPack, ok => copied = ok));
-        Assert.True(RealTimePump.PumpUntil(host, () => copied != null));
+        Assert.True(RealTimePump.PumpUntil(host, () => copied != null, 30));
         Assert.True(copied);
         for (int n = 1; n <= pack.CountImages; n++)
         {

@@ -162,6 +162,20 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task While_offline_the_stall_watch_waits_in_rounds_and_cancels_only_once_a_connection_exists()
+    {
+        await using var rig = (await DownloadRig.StartAsync()).Current();
+        rig.Ftp.AddFile("s/Asset", Content(50_000), FtpFault.Stall, afterBytes: 2_000);
+        rig.Online = false;
+        rig.Queue("s/Asset", 4, 50);
+        Assert.True(rig.PumpFast(() => rig.Now > 70));
+        Assert.Empty(rig.Host.Engine.Journal.OfKind("download-stalled"));
+        rig.Online = true;
+        Assert.True(rig.PumpFast(() => rig.Host.Engine.Journal.OfKind("download-stalled").Count == 1));
+        Assert.InRange(rig.Host.Engine.Journal.OfKind("download-stalled")[0].Time, 70, 101);
+    }
+
+    [Fact]
     public async Task A_missing_file_with_the_probe_up_is_tried_three_times()
     {
         await using var rig = (await DownloadRig.StartAsync()).Current();

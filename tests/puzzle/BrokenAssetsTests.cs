@@ -20,6 +20,7 @@ public class BrokenAssetsTests
         { "shaders/Puzzle/Piece.fs", true, "Puzzle/Piece", ShaderLibrary.BrokenNotice },
         { "shaders/Puzzle/LitPiece.vs", true, "Puzzle/LitPiece", ShaderLibrary.BrokenNotice },
         { "shaders/Puzzle/Relief.fs", true, "Puzzle/Relief", ShaderLibrary.BrokenNotice },
+        { "shaders/Puzzle/LitPieceShadow.fs", true, "Puzzle/LitPieceShadow", ShaderLibrary.BrokenNotice },
     };
 
     [Theory]

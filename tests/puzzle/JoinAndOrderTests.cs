@@ -313,6 +313,87 @@ public class JoinAndOrderTests
         }
     }
 
+    /// <summary>
+    /// Two boards built alike get the same random presses, turns and drops, one released as a player
+    /// releases, the other through the plain join step and drawing-order rules; after every drop the two
+    /// agree on every group, count, name, link, side marker, position and drawing order.
+    /// </summary>
+    [Theory]
+    [InlineData(24, 1)]
+    [InlineData(24, 2)]
+    [InlineData(60, 3)]
+    public void Releases_on_random_boards_follow_the_plain_rules(int count, int seed)
+    {
+        using var hostA = new HeadlessHost();
+        var a = TestBoard.Make(hostA, count, seed: seed, rotate: true);
+        using var hostB = new HeadlessHost();
+        var b = TestBoard.Make(hostB, count, seed: seed, rotate: true);
+        int rows = a.Board.Rows, cols = a.Board.Columns;
+        var cell = new Vector2(10.24f / cols, 7.68f / rows);
+        foreach (var t in new[] { a, b })
+        {
+            t.Host.Engine.MakeCurrent();
+            foreach (var p in t.Board.AllPieces())
+            {
+                Upright(p);
+                TestBoard.Place(p, new Vector2(p.NumberPart % cols * 3 * cell.X, p.NumberPart / cols * 3 * cell.Y));
+            }
+            t.B.Progress.Ini(0, 0, rows, cols, 0);
+        }
+        List<OrderRules.Rec>? model = null;
+        var rnd = new Random(seed);
+        for (int drop = 0; drop < 6 * count; drop++)
+        {
+            int k = rnd.Next(rows * cols), i = k / cols, j = k % cols;
+            var (di, dj) = rnd.Next(4) switch { 0 => (0, 1), 1 => (0, -1), 2 => (1, 0), _ => (-1, 0) };
+            if (i + di < 0 || i + di >= rows || j + dj < 0 || j + dj >= cols) continue;
+            bool turn = rnd.Next(6) == 0;
+            float off = rnd.Next(3) == 0 ? 0.45f : 0.1f * rnd.Next(2);
+            foreach (var t in new[] { a, b })
+            {
+                t.Host.Engine.MakeCurrent();
+                var piece = t.Piece(i, j);
+                var next = t.Piece(i + di, j + dj);
+                t.Board.OrederIndexController.MoveTopPart(piece.GetComponent<OrderIndex>()!);
+                if (turn) Rotate.RotateAroundCenter(piece.GameObject, 90);
+                // Where the piece belongs beside its neighbour, in the neighbour's turn, nudged by a share of a cell.
+                float turned = (next.Transform.Rotation + next.setRotateon) * MathF.PI / 180;
+                var at = TestBoard.Pos(next) + Vector2.Transform(new Vector2(-dj * cell.X, -di * cell.Y), Matrix3x2.CreateRotation(turned));
+                TestBoard.Place(piece, at + new Vector2(off * cell.X, off * cell.X * 0.5f));
+                if (t == a) piece.GetComponent<DragAndDrop>()!.OnPointerUp();
+                else
+                {
+                    JoinRules.Release(t.Board, piece.GetComponent<ConnectItem>()!);
+                    var ctl = t.Board.OrederIndexController;
+                    model ??= ctl._groupObjs.Select(g => new OrderRules.Rec { Piece = g.orderIndex }).ToList();
+                    Read(model);
+                    if (t.B.Progress.Progress >= 0.7f) OrderRules.Sort(model, piece.GetComponent<OrderIndex>());
+                    else OrderRules.MoveDownOther(model);
+                    foreach (var r in model) r.Piece.SetNewIndex(r.Order);
+                }
+                t.Host.RunFrame();
+            }
+            var where = $"drop {drop} of piece {k}";
+            Assert.True(a.Board.IsFinishGame == b.Board.IsFinishGame, where + ": finish");
+            Assert.True(a.Board.OrederIndexController._groupObjs.Select(g => g.orderIndex.GetComponent<PuzzlePieceInfo>()!.NumberPart)
+                .SequenceEqual(model!.Select(r => r.Piece.GetComponent<PuzzlePieceInfo>()!.NumberPart)), where + ": record order");
+            for (int n = 0; n < rows * cols; n++)
+            {
+                var pa = a.Piece(n / cols, n % cols); var pb = b.Piece(n / cols, n % cols);
+                var ca = pa.GetComponent<ConnectItem>()!; var cb = pb.GetComponent<ConnectItem>()!;
+                var state = $"{where}, piece {n}";
+                Assert.True(ca.count == cb.count, state + ": count");
+                Assert.True(ca.GroupName == cb.GroupName, state + ": group name " + ca.GroupName + " / " + cb.GroupName);
+                Assert.True(ca._connectedItem.Select(c => c.PuzzlePieceInfo.NumberPart)
+                    .SequenceEqual(cb._connectedItem.Select(c => c.PuzzlePieceInfo.NumberPart)), state + ": links");
+                Assert.True(pa._sidePart.Select(s => s.GameObject.ActiveSelf).SequenceEqual(pb._sidePart.Select(s => s.GameObject.ActiveSelf)), state + ": sides");
+                Assert.True(pa.GetComponent<OrderIndex>()!._sortingOrder == pb.GetComponent<OrderIndex>()!._sortingOrder, state + ": drawing order");
+                Assert.True(Vector2.Distance(TestBoard.Pos(pa), TestBoard.Pos(pb)) < 1e-4f, state + ": position");
+            }
+        }
+        Assert.True(a.B.Progress._currConnect > count / 2, "the drops made few joins");
+    }
+
     static void Regroup(OrderIndex[] pieces, Random rnd, bool strays)
     {
         int n = pieces.Length, groups = rnd.Next(1, n + 1);

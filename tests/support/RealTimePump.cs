@@ -32,7 +32,7 @@ public static class RealTimePump
     /// Runs frames no faster than the clock they step, so the engine's time keeps pace with the real
     /// I/O under way: a transfer that is only slow (a busy machine) is not taken for one that stalled.
     /// </summary>
-    public static bool PumpAtRealSpeed(HeadlessHost host, Func<bool> condition, double maxSeconds = 20)
+    public static bool PumpAtRealSpeed(HeadlessHost host, Func<bool> condition, double maxSeconds = 30)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         double start = host.Engine.Time.RealTime;

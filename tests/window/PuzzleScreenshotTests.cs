@@ -39,12 +39,12 @@ public class PuzzleScreenshotTests
         using var _ = shot;
         Assert.Equal(24, CountTagged(tree.RootElement, "PuzzlePiece"));
 
-        // The board is whatever differs from the backdrop colour in the corner.
+        // The board is whatever differs from the backdrop colour in the corner, and is not its shadow on it.
         var bg = shot.GetPixel(0, 0);
         int x0 = shot.Width, y0 = shot.Height, x1 = -1, y1 = -1;
         for (int y = 0; y < shot.Height; y++)
             for (int x = 0; x < shot.Width; x++)
-                if (Diff(shot.GetPixel(x, y), bg) > 40) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+                if (Diff(shot.GetPixel(x, y), bg) > 40 && !PieceShadowScreenshotTests.IsShadedTable(shot.GetPixel(x, y), bg)) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
         int w = x1 - x0 + 1, h = y1 - y0 + 1;
         Assert.True(w > shot.Width / 2, $"board only {w} px wide");
         Assert.InRange(w / (float)h, 4f / 3 * 0.95f, 4f / 3 * 1.05f); // the picture is 4:3

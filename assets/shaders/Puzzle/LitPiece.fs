@@ -9,12 +9,14 @@ uniform sampler2D texture0;
 uniform sampler2D _BumpMap;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
-void main()
+
+// The lighting of one texel of the atlas, tinted; the shadowed variant draws its pieces with it too.
+vec4 litPiece(vec2 uv)
 {
     vec2 texels = vec2(textureSize(texture0, 0));
-    mat2 toTexels = mat2(dFdx(fragTexCoord) * texels, dFdy(fragTexCoord) * texels);
-    vec4 c = texture(texture0, fragTexCoord);
-    vec4 r = texture(_BumpMap, fragTexCoord);
+    mat2 toTexels = mat2(dFdx(uv) * texels, dFdy(uv) * texels);
+    vec4 c = texture(texture0, uv);
+    vec4 r = texture(_BumpMap, uv);
     vec3 n = vec3(0.0, 0.0, 1.0);
     if (r.a > 0.0)
     {
@@ -28,5 +30,12 @@ void main()
     float base = light.z;
     float shade = clamp(1.0 + (dot(n, light) - base) * 1.1, 0.45, 1.6);
     vec3 rgb = c.a > 0.0 ? c.rgb / c.a : c.rgb;
-    finalColor = vec4(rgb * shade, c.a) * fragColor * colDiffuse;
+    return vec4(rgb * shade, c.a) * fragColor * colDiffuse;
 }
+
+#ifndef LIT_PIECE_FUNCTIONS_ONLY
+void main()
+{
+    finalColor = litPiece(fragTexCoord);
+}
+#endif

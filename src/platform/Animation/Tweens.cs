@@ -68,7 +68,7 @@ internal sealed class TweenRunner : IObserver<int>
     readonly List<Tween> _tweens = new();
 
     TweenRunner(Engine e) { _engine = e; e.FrameTicks.Subscribe(this); }
-    public static TweenRunner Of(Engine e) => e.Services.GetOrAdd(() => new TweenRunner(e));
+    public static TweenRunner Of(Engine e) => e.Services.GetOrAdd(e, static e => new TweenRunner(e));
 
     public int Count => _tweens.Count(t => t.IsPlaying);
 

@@ -29,7 +29,7 @@ public sealed class AudioSystem
 
     AudioSystem(Engine engine) { _engine = engine; }
 
-    public static AudioSystem Of(Engine e) => e.Services.GetOrAdd(() => new AudioSystem(e));
+    public static AudioSystem Of(Engine e) => e.Services.GetOrAdd(e, static e => new AudioSystem(e));
 
     /// <summary>Null when there is no sound device: everything still runs, silently.</summary>
     public IAudioDevice? Device => _engine.Services.Get<IAudioDevice>();

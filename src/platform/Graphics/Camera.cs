@@ -24,6 +24,8 @@ public sealed class Camera : Component, IWorldCamera
     /// <summary>Cameras draw in increasing depth.</summary>
     public float Depth { get; set; }
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>Draws the drop shadows of the sprites that have one (off by default, so bakes and previews stay clean).</summary>
+    public bool DrawShadows { get; set; }
 
     public int PixelWidth => TargetTexture?.Width ?? Engine.Screen.Width;
     public int PixelHeight => TargetTexture?.Height ?? Engine.Screen.Height;

@@ -15,6 +15,14 @@ public struct DrawQuad
     public Color32 Color;
     /// <summary>Index into the list's clip stack; -1 for none.</summary>
     public int Clip;
+    /// <summary>Stacking level inside a camera pass: renderers that share sorting layer and order share one, later ones lie above.</summary>
+    public int Level;
+    /// <summary>A drop shadow drawn with the quad: the sprite's texture window (uv min, uv max), ...</summary>
+    public Vector4 ShadowWindow;
+    /// <summary>... the shadow's opacity (0: none) and softness (0 to 1), ...</summary>
+    public float ShadowOpacity, ShadowSoftness;
+    /// <summary>... and each corner's point in the shadow's mask. The shader gets the window as vertexTangent and (mask point, opacity, softness) as vertexTexCoord2.</summary>
+    public Vector2 ShadowUv0, ShadowUv1, ShadowUv2, ShadowUv3;
 }
 
 /// <summary>
@@ -31,8 +39,14 @@ public sealed class DrawList
     public IReadOnlyList<DrawQuad> Quads => _quads;
     public IReadOnlyList<Rect> Clips => _clips;
     public int Count => _quads.Count;
+    /// <summary>The stacking level stamped on quads added from now on.</summary>
+    public int Level { get; set; }
+    /// <summary>Whether sprites may add their drop shadows (cameras that draw shadows set it).</summary>
+    public bool ShadowsAllowed { get; set; }
+    /// <summary>Some quad carries a shadow: the pass is drawn with depth by level.</summary>
+    public bool HasShadows { get; private set; }
 
-    public void Clear() { _quads.Clear(); _clips.Clear(); _clipStack.Clear(); }
+    public void Clear() { _quads.Clear(); _clips.Clear(); _clipStack.Clear(); Level = 0; ShadowsAllowed = false; HasShadows = false; }
 
     int CurrentClip => _clipStack.Count > 0 ? _clipStack.Peek() : -1;
 
@@ -56,7 +70,19 @@ public sealed class DrawList
     {
         var copy = q;
         copy.Clip = CurrentClip;
+        copy.Level = Level;
+        if (copy.ShadowOpacity > 0) HasShadows = true;
         _quads.Add(copy);
+    }
+
+    /// <summary>Gives the last quad added a drop shadow (see <see cref="DrawQuad.ShadowWindow"/>).</summary>
+    internal void SetLastShadow(Vector4 window, float opacity, float softness, Vector2 m0, Vector2 m1, Vector2 m2, Vector2 m3)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads);
+        ref var q = ref span[^1];
+        q.ShadowWindow = window; q.ShadowOpacity = opacity; q.ShadowSoftness = softness;
+        q.ShadowUv0 = m0; q.ShadowUv1 = m1; q.ShadowUv2 = m2; q.ShadowUv3 = m3;
+        if (opacity > 0) HasShadows = true;
     }
 
     /// <summary>An axis-aligned quad.</summary>
@@ -125,6 +151,8 @@ public sealed class Material
     /// <summary>Bumped on every change, so renderers can cache uniforms.</summary>
     public int Version { get; private set; }
     public IReadOnlyDictionary<string, object> Properties => _props;
+    /// <summary>The same, enumerated without allocating (renderers read it every frame).</summary>
+    internal Dictionary<string, object> PropertyPairs => _props;
 
     public void SetTexture(string name, Texture2D? t) { if (t == null) _props.Remove(name); else _props[name] = t; Version++; }
     public void SetFloat(string name, float v) { _props[name] = v; Version++; }

@@ -29,11 +29,23 @@ public struct FrameStats
     public int Sorts;
 }
 
+/// <summary>A frame's passes, read only; enumerated without allocating.</summary>
+public readonly struct FramePasses : IReadOnlyList<FramePass>
+{
+    readonly List<FramePass> _list;
+    internal FramePasses(List<FramePass> list) { _list = list; }
+    public FramePass this[int index] => _list[index];
+    public int Count => _list.Count;
+    public List<FramePass>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<FramePass> IEnumerable<FramePass>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
+}
+
 /// <summary>What one frame draws, in order. Built by <see cref="FrameBuilder"/>, run by a backend.</summary>
 public sealed class FrameCommands
 {
     internal readonly List<FramePass> PassList = new();
-    public IReadOnlyList<FramePass> Passes => PassList;
+    public FramePasses Passes => new(PassList);
     public FrameStats Stats;
     /// <summary>Cleared to first when no camera covers the screen.</summary>
     public static readonly Color NeutralColor = new(0.15f, 0.15f, 0.17f, 1f);
@@ -60,8 +72,10 @@ public sealed class FrameBuilder
         var sorted = drawables.Sorted();
         bool screenCleared = false;
 
-        foreach (var cam in CameraRegistry.Of(engine).Sorted())
+        var cameras = CameraRegistry.Of(engine).Sorted();
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             var pass = Take(ref used);
             FillCameraPass(pass, cam, sorted, ref f.Stats);
             if (pass.Target == null && pass.Clear) screenCleared = true;
@@ -79,11 +93,19 @@ public sealed class FrameBuilder
         }
 
         _screen.Clear();
-        foreach (var s in ScreenLayers.Of(engine).Sources) _screen.Add(s);
-        // Stable: equal orders keep registration order.
-        var ordered = _screen.Select((s, i) => (s, i)).OrderBy(t => t.s.SortingOrder).ThenBy(t => t.i);
-        foreach (var (src, _) in ordered)
+        var sources = ScreenLayers.Of(engine).Sources;
+        for (int i = 0; i < sources.Count; i++) _screen.Add(sources[i]);
+        // Stable: equal orders keep registration order (an insertion sort; there are a handful of sources).
+        for (int i = 1; i < _screen.Count; i++)
         {
+            var s = _screen[i];
+            int j = i - 1;
+            while (j >= 0 && _screen[j].SortingOrder > s.SortingOrder) { _screen[j + 1] = _screen[j]; j--; }
+            _screen[j + 1] = s;
+        }
+        for (int i = 0; i < _screen.Count; i++)
+        {
+            var src = _screen[i];
             if (!src.Visible) continue;
             var pass = Take(ref used);
             pass.Kind = FramePassKind.Screen;
@@ -127,10 +149,15 @@ public sealed class FrameBuilder
         var m = cam.WorldToPixel;
         var view = new Rect(0, 0, pass.Width, pass.Height);
         int mask = cam.CullingMask;
+        pass.List.ShadowsAllowed = cam.DrawShadows;
+        int level = 0, layer = int.MinValue, order = int.MinValue;
         for (int i = 0; i < sorted.Count; i++)
         {
             var r = sorted[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            // Renderers at one sorting layer and order lie at one level: their shadows never fall on each other.
+            if (r.LayerOrderCache != layer || r.SortingOrder != order) { level++; layer = r.LayerOrderCache; order = r.SortingOrder; }
+            pass.List.Level = level;
             try { r.Emit(pass.List, m, view, ref stats); }
             catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
         }

@@ -26,12 +26,13 @@ public sealed class ShaderLibrary
     readonly Engine _engine;
     readonly Dictionary<string, ShaderSource> _registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _broken = new(StringComparer.Ordinal);
-    readonly HashSet<string> _found = new(StringComparer.Ordinal);
+    // Names whose files were found, with their sources: resolved every frame, so kept.
+    readonly Dictionary<string, ShaderSource> _found = new(StringComparer.Ordinal);
     readonly Dictionary<string, CpuShader> _cpu = new(StringComparer.Ordinal);
 
     ShaderLibrary(Engine engine) { _engine = engine; }
 
-    public static ShaderLibrary Of(Engine e) => e.Services.GetOrAdd(() => new ShaderLibrary(e));
+    public static ShaderLibrary Of(Engine e) => e.Services.GetOrAdd(e, static e => new ShaderLibrary(e));
 
     /// <summary>Paths relative to the assets folder, or absolute.</summary>
     public void Register(string name, string vertexPath, string fragmentPath)
@@ -53,10 +54,10 @@ public sealed class ShaderLibrary
     {
         name ??= Shaders.DefaultName;
         if (_broken.ContainsKey(name)) return SourceOf(Shaders.DefaultName);
+        if (_found.TryGetValue(name, out var known)) return known;
         var s = SourceOf(name);
-        if (_found.Contains(name)) return s;
         string? missing = !File.Exists(s.VertexPath) ? s.VertexPath : !File.Exists(s.FragmentPath) ? s.FragmentPath : null;
-        if (missing == null) { _found.Add(name); return s; }
+        if (missing == null) { _found[name] = s; return s; }
         MarkBroken(name, $"file {missing} not found");
         return SourceOf(Shaders.DefaultName);
     }
@@ -71,6 +72,32 @@ public sealed class ShaderLibrary
             : $"shader '{name}' unusable ({reason}); drawing with '{Shaders.DefaultName}' instead");
         // What is drawn now may not look as designed: the player hears of it once, the log has which file.
         _engine.Notices.Post(BrokenNotice, BrokenTerm, NoticeKind.Lasting);
+    }
+
+    /// <summary>
+    /// A GLSL file's text with its <c>#include "file"</c> lines replaced by that file (beside it, not
+    /// outside the shaders folder), whose own <c>#version</c> line is left out, so variants share code.
+    /// </summary>
+    public string ReadSource(string path) => ReadSource(Path.GetFullPath(path), 0);
+
+    string ReadSource(string path, int depth)
+    {
+        var text = File.ReadAllText(path);
+        if (!text.Contains("#include", StringComparison.Ordinal)) return text;
+        var root = Path.GetFullPath(_engine.Paths.Asset("shaders")) + Path.DirectorySeparatorChar;
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in text.Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith("#include", StringComparison.Ordinal)) { sb.Append(line).Append('\n'); continue; }
+            int q0 = t.IndexOf('"'), q1 = t.LastIndexOf('"');
+            var inc = q1 > q0 ? Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, t[(q0 + 1)..q1])) : "";
+            if (depth >= 8 || !inc.StartsWith(root, StringComparison.Ordinal) || !File.Exists(inc))
+                throw new InvalidDataException($"{path}: cannot include '{t}'");
+            foreach (var l in ReadSource(inc, depth + 1).Split('\n'))
+                if (!l.TrimStart().StartsWith("#version", StringComparison.Ordinal)) sb.Append(l).Append('\n');
+        }
+        return sb.ToString();
     }
 
     /// <summary>

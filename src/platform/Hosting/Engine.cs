@@ -303,6 +303,17 @@ public sealed class ServiceRegistry : IDisposable
     readonly Dictionary<Type, object> _services = new();
     public void Set<T>(T service) where T : class { lock (_services) _services[typeof(T)] = service; }
     public T? Get<T>() where T : class { lock (_services) return _services.TryGetValue(typeof(T), out var s) ? (T)s : null; }
+    /// <summary>The same, making it from an argument: with a static lambda a lookup allocates nothing.</summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> make) where T : class
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+            var made = make(arg);
+            _services[typeof(T)] = made;
+            return made;
+        }
+    }
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
         lock (_services)

@@ -158,14 +158,18 @@ internal sealed class RoutineRunner
                     if (w.AtEndOfFrame) _endOfFrame.Add(r);
                     return;
                 case SceneLoadOperation op:
-                    if (!op.IsDone) { r.Waiting = Wait.Until(() => op.IsDone); return; }
+                    if (!op.IsDone) { r.Waiting = Until(op); return; }
                     continue;
                 case Task t:
-                    if (!t.IsCompleted) { r.Waiting = Wait.Until(() => t.IsCompleted); return; }
+                    if (!t.IsCompleted) { r.Waiting = Until(t); return; }
                     continue;
                 default: r.Waiting = Wait.NextFrame; return;
             }
         }
         if (r.IsRunning) r.Finish();
     }
+
+    // Closures apart from the step loop, which would otherwise make one on every step of every routine.
+    static Wait Until(SceneLoadOperation op) => Wait.Until(() => op.IsDone);
+    static Wait Until(Task t) => Wait.Until(() => t.IsCompleted);
 }

@@ -82,7 +82,7 @@ public sealed class EventSystem
         engine.FrameTicks.Subscribe(new TickObserver(this));
     }
 
-    public static EventSystem Of(Engine e) => e.Services.GetOrAdd(() => new EventSystem(e));
+    public static EventSystem Of(Engine e) => e.Services.GetOrAdd(e, static e => new EventSystem(e));
     public static EventSystem Current => Of(Engine.Current);
 
     /// <summary>Pixels the pointer must travel from the press before a drag begins.</summary>
@@ -183,7 +183,12 @@ public sealed class EventSystem
 
     void TypedText(InputState input)
     {
-        if (Selected is not { } sel) return;
+        if (Selected is { } sel) GiveText(sel, input);
+    }
+
+    // Apart, so the closure is made only when a field is selected, not every frame.
+    static void GiveText(GameObject sel, InputState input)
+    {
         foreach (var f in sel.GetComponents<InputField>())
             if (f.IsActiveAndEnabled) Safe(() => f.TakeInput(input));
     }

@@ -116,6 +116,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         }
         if (pass.Batches.Count == 0) return;
         ApplyBlend();
+        if (pass.List.HasShadows) { RunLayeredPass(pass); return; }
         var quads = pass.List.Quads;
         float h = pass.Height;
         Material? material = null;
@@ -137,15 +138,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
             {
                 Rlgl.DrawRenderBatchActive();
                 clip = b.Clip;
-                if (clip < 0) Rlgl.DisableScissorTest();
-                else
-                {
-                    var r = pass.List.Clips[clip];
-                    Rlgl.EnableScissorTest();
-                    // Cover every pixel the rectangle touches: round the edges, not the size.
-                    int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-                    Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y0));
-                }
+                Scissor(pass, clip);
             }
             uint tex = TextureId(b.Texture);
             bool extraTextures = material != null && HasTextures(material);
@@ -180,9 +173,160 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Raylib_cs.Raylib.EndShaderMode();
     }
 
+    // ---- passes with drop shadows ----
+
+    // One vertex of our own buffer: rlgl's immediate mode has no room for a shadow's window and size.
+    [StructLayout(LayoutKind.Sequential)]
+    struct LayeredVertex
+    {
+        public float X, Y, Z, U, V;
+        public uint Color;
+        public Vector4 Window, Shadow;
+    }
+
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlDepthBufferBit = 0x100;
+    // Locations rlgl binds to vertexTangent and vertexTexCoord2 in every shader it links.
+    const uint WindowAttribute = 4, ShadowAttribute = 5;
+    // Indices are 16-bit: at most 65,536 vertices per draw.
+    const int LayeredChunk = 16384;
+    [DllImport("libGL.so.1")] static extern void glClear(int mask);
+
+    uint _vao, _vbo, _ebo;
+    LayeredVertex[] _vertices = Array.Empty<LayeredVertex>();
+
+    /// <summary>
+    /// Draws a pass whose sprites cast shadows from our own vertex buffer with depth by level: a
+    /// shadow's clear pixels lie a hair below their caster's level, so they darken what lies below
+    /// but never a sprite of the same level (a joined group's own seams) drawn before them.
+    /// </summary>
+    void RunLayeredPass(FramePass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        EnsureLayeredBuffers();
+        var quads = pass.List.Quads;
+        int levels = 1;
+        for (int i = 0; i < quads.Count; i++) levels = Math.Max(levels, quads[i].Level);
+        float step = 1f / (levels + 2);
+        float h = pass.Height;
+        glClear(GlDepthBufferBit);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        int clip = -1;
+        foreach (var b in pass.Batches)
+        {
+            if (b.Clip != clip) { clip = b.Clip; Scissor(pass, clip); }
+            var shader = ShaderFor(b.Material);
+            int slots = BindLayeredShader(shader, b.Material, TextureId(b.Texture), mvp);
+            Rlgl.EnableVertexArray(_vao);
+            for (int start = b.Start, end = b.Start + b.Count; start < end; start += LayeredChunk)
+            {
+                int n = Math.Min(LayeredChunk, end - start);
+                for (int i = 0; i < n; i++)
+                {
+                    var q = quads[start + i];
+                    // Later levels nearer the viewer: depth runs 1 (far) to 0.
+                    float z = -1f + (q.Level + 1) * step;
+                    uint c = (uint)(q.Color.R | q.Color.G << 8 | q.Color.B << 16 | q.Color.A << 24);
+                    int k = i * 4;
+                    _vertices[k] = new LayeredVertex { X = q.P0.X, Y = h - q.P0.Y, Z = z, U = q.Uv0.X, V = q.Uv0.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv0, q.ShadowOpacity, q.ShadowSoftness) };
+                    _vertices[k + 1] = new LayeredVertex { X = q.P1.X, Y = h - q.P1.Y, Z = z, U = q.Uv1.X, V = q.Uv1.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv1, q.ShadowOpacity, q.ShadowSoftness) };
+                    _vertices[k + 2] = new LayeredVertex { X = q.P2.X, Y = h - q.P2.Y, Z = z, U = q.Uv2.X, V = q.Uv2.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv2, q.ShadowOpacity, q.ShadowSoftness) };
+                    _vertices[k + 3] = new LayeredVertex { X = q.P3.X, Y = h - q.P3.Y, Z = z, U = q.Uv3.X, V = q.Uv3.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv3, q.ShadowOpacity, q.ShadowSoftness) };
+                }
+                fixed (LayeredVertex* v = _vertices)
+                    Rlgl.UpdateVertexBuffer(_vbo, v, n * 4 * sizeof(LayeredVertex), 0);
+                Rlgl.DrawVertexArrayElements(0, n * 6, null);
+            }
+            Rlgl.DisableVertexArray();
+            for (int i = slots; i >= 1; i--) { Rlgl.ActiveTextureSlot(i); Rlgl.DisableTexture(); }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Binds a shader with its matrix, main texture and material values; returns how many extra texture slots it took.</summary>
+    int BindLayeredShader(GpuShader s, Material? m, uint texture, in Matrix4x4 mvp)
+    {
+        uint id = s.Shader.Id;
+        Rlgl.EnableShader(id);
+        int* locs = s.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        if (locs[(int)ShaderLocationIndex.MapAlbedo] >= 0)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        if (m == null) return 0;
+        foreach (var (key, value) in m.PropertyPairs)
+        {
+            int loc = s.Loc(key);
+            if (loc < 0) continue;
+            switch (value)
+            {
+                case float f: Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); break;
+                case Vector4 v: Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); break;
+                case Texture2D t:
+                    slot++;
+                    Rlgl.ActiveTextureSlot(slot);
+                    Rlgl.EnableTexture(TextureId(t));
+                    Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+                    break;
+            }
+        }
+        Rlgl.ActiveTextureSlot(0);
+        return slot;
+    }
+
+    void EnsureLayeredBuffers()
+    {
+        if (_vao != 0) return;
+        _vertices = new LayeredVertex[LayeredChunk * 4];
+        var indices = new ushort[LayeredChunk * 6];
+        for (int q = 0; q < LayeredChunk; q++)
+        {
+            ushort v = (ushort)(q * 4);
+            int k = q * 6;
+            indices[k] = v; indices[k + 1] = (ushort)(v + 1); indices[k + 2] = (ushort)(v + 2);
+            indices[k + 3] = v; indices[k + 4] = (ushort)(v + 2); indices[k + 5] = (ushort)(v + 3);
+        }
+        int stride = sizeof(LayeredVertex);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        fixed (LayeredVertex* v = _vertices) _vbo = Rlgl.LoadVertexBuffer(v, _vertices.Length * stride, true);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(WindowAttribute, 4, GlFloat, false, stride, 24);
+        Rlgl.EnableVertexAttribute(WindowAttribute);
+        Rlgl.SetVertexAttribute(ShadowAttribute, 4, GlFloat, false, stride, 40);
+        Rlgl.EnableVertexAttribute(ShadowAttribute);
+        fixed (ushort* i = indices) _ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    static void Scissor(FramePass pass, int clip)
+    {
+        if (clip < 0) { Rlgl.DisableScissorTest(); return; }
+        var r = pass.List.Clips[clip];
+        Rlgl.EnableScissorTest();
+        // Cover every pixel the rectangle touches: round the edges, not the size.
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y0));
+    }
+
     static bool HasTextures(Material m)
     {
-        foreach (var v in m.Properties.Values) if (v is Texture2D) return true;
+        foreach (var (_, v) in m.PropertyPairs) if (v is Texture2D) return true;
         return false;
     }
 
@@ -209,7 +353,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         var src = lib.Resolve(name);
         if (src.Name != name) return ShaderFor(null); // missing: the library logged it
         if (_shaders.TryGetValue(name, out cached)) return cached;
-        var shader = Raylib_cs.Raylib.LoadShader(src.VertexPath, src.FragmentPath);
+        Shader shader;
+        try { shader = Raylib_cs.Raylib.LoadShaderFromMemory(lib.ReadSource(src.VertexPath), lib.ReadSource(src.FragmentPath)); }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            lib.MarkBroken(name, ex.Message);
+            if (name != Shaders.DefaultName) return ShaderFor(null);
+            shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             lib.MarkBroken(name, "GLSL did not compile or link; the GL log above has the reason");
@@ -224,7 +375,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
     void SetUniforms(GpuShader s, Material? m)
     {
         if (m == null) return;
-        foreach (var (key, value) in m.Properties)
+        foreach (var (key, value) in m.PropertyPairs)
         {
             int loc = s.Loc(key);
             if (loc < 0) continue;
@@ -428,6 +579,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         if (_disposed) return;
         foreach (var g in _textures.ToArray()) Free(g);
         foreach (var g in _targets.ToArray()) Free(g);
+        if (_vao != 0) { Rlgl.UnloadVertexArray(_vao); Rlgl.UnloadVertexBuffer(_vbo); Rlgl.UnloadVertexBuffer(_ebo); _vao = 0; }
         foreach (var s in _shaders.Values)
             if (s.Shader.Id != 0 && s.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(s.Shader);
         _shaders.Clear();

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Jigsaw.Content;
+using Jigsaw.Platform;
+using Jigsaw.Platform.Bundles;
+using Jigsaw.Platform.Raylib;
+using Jigsaw.Puzzle;
+using Jigsaw.Shell;
+using Texture2D = Jigsaw.Platform.Texture2D;
+
+namespace Jigsaw.Bench;
+
+/// <summary>
+/// The puzzle scene in a hidden window, the whole game running: from the state of play set and the
+/// scene asked for, to the end of the mix, with the board's pause before the mix left out: the time
+/// until the board exists (curtain, scene load, read, build), until its bake's callback, and the mix
+/// after it. The floor is the same picture taken from its bundle, decoded and uploaded once.
+/// </summary>
+public static class SceneBench
+{
+    const int ScreenW = 600, ScreenH = 1000, Picture = 2;
+    const float Step = 1f / 60f;
+    static readonly int[] Counts = { 24, 150, 216 };
+
+    public static int Run(string[] args)
+    {
+        int reps = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 3;
+        if (!WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, "scene bench", out var why))
+        {
+            Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a");
+            return 2;
+        }
+        byte[] bundle = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDir(), CacheAssets.BuiltInBundle));
+        using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        var engine = w.Engine;
+        engine.LogSettings.MinLevel = LogLevel.Warning;
+        File.WriteAllBytes(engine.Paths.Data(CacheAssets.FileName(1)), bundle);
+        new GameApp().Configure(engine);
+        engine.Boot();
+        while (engine.Scenes.ActiveScene.Name != "PackScene") engine.Frame(Step);
+
+        Console.WriteLine($"puzzle scene {ScreenW}x{ScreenH}, picture {Picture} of the built-in pack: state set to the end of the mix (pause before the mix left out), medians of {reps} after one warm-up");
+        Console.WriteLine("  pieces   total ms   board seen    baked        mix          floor ms (decode + upload)   ratio");
+        foreach (int count in Counts)
+        {
+            var totals = new List<double>(); var reads = new List<double>(); var bakes = new List<double>(); var mixes = new List<double>(); var floors = new List<double>();
+            for (int r = 0; r <= reps; r++)
+            {
+                var (total, read, bake, mix) = OneGame(engine, count);
+                double floor = Floor(w, bundle);
+                if (r == 0) continue;
+                totals.Add(total); reads.Add(read); bakes.Add(bake); mixes.Add(mix); floors.Add(floor);
+            }
+            double t = Median(totals), f = Median(floors);
+            // "board seen": the first frame after which the board exists (curtain, scene load, read, build);
+            // "baked": the bake's callback (the same frame as the build when the bake takes one frame).
+            Console.WriteLine($"  {count,6}   {t,8:F0}   {Share(reads, t)}  {Share(bakes, t)}  {Share(mixes, t)}  {f,8:F1}                    {t / f,6:F1}x");
+        }
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    static string Share(List<double> xs, double total) => $"{Median(xs),6:F0} ({Median(xs) / total * 100,3:F0}%)".PadRight(11);
+
+    static (double Total, double Read, double Bake, double Mix) OneGame(Engine engine, int count)
+    {
+        var s = GameController.Instance!.GameState;
+        s.SetCurrImage(1, Picture);
+        s.CountItem = count; s.CanRotate = false; s.TwoImages = false; s.FromBeginPuzzle = false;
+        SaveGameState.RemoveSave(1, Picture);
+        var clock = Stopwatch.StartNew();
+        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        GameSceneController? ctl = null, old = Controller(engine);
+        double read = 0, bake = 0, mix = 0;
+        bool baked = false, mixed = false;
+        while (!mixed)
+        {
+            engine.Frame(Step);
+            var now = Controller(engine);
+            if (ctl == null && now != null && now != old)
+            {
+                // The picture is still being read: the board does not exist yet.
+                if (now.Board != null) throw new InvalidOperationException("the board was built before the bench saw the scene");
+                ctl = now;
+                ctl._delayBeforeMix = 0;
+                ctl.OnRecreateLvl += () =>
+                {
+                    baked = true;
+                    bake = clock.Elapsed.TotalMilliseconds;
+                    ctl.Board!.MixAnim.OnEndMix += () => { mixed = true; mix = clock.Elapsed.TotalMilliseconds - bake; };
+                };
+            }
+            // The frame whose read completes also builds the board and usually bakes it.
+            if (ctl?.Board != null && read == 0) read = clock.Elapsed.TotalMilliseconds;
+            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the board did not get mixed");
+        }
+        if (!baked) throw new InvalidOperationException("the bake's end was not seen");
+        double total = clock.Elapsed.TotalMilliseconds;
+        // Back to the pack list between games, so every game starts from the same place.
+        AppSettings.LoadScene(AppSettings.Scenes.PackScene, false, true);
+        while (engine.Scenes.ActiveScene.Name != "PackScene" || LoadPane.AnyUp() != null) engine.Frame(Step);
+        return (total, read, bake, mix);
+    }
+
+    static GameSceneController? Controller(Engine engine) =>
+        engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<GameSceneController>()).FirstOrDefault(c => c != null);
+
+    // The least the scene must do: take the picture out of its bundle, decode it and upload it once.
+    static double Floor(WindowEngine w, byte[] bundle)
+    {
+        var clock = Stopwatch.StartNew();
+        if (!PackBundle.TryOpen(bundle, "bench", out var b, out var error)) throw new InvalidOperationException(error);
+        using var pack = b!;
+        if (!pack.TryReadBytes(Picture.ToString(System.Globalization.CultureInfo.InvariantCulture), out var bytes, out error)) throw new InvalidOperationException(error);
+        using var tex = Texture2D.Decode(bytes);
+        w.Renderer.TextureId(tex);
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    static double Median(List<double> xs) { xs.Sort(); return xs[xs.Count / 2]; }
+}
