@@ -147,6 +147,13 @@ public sealed class GameSceneLayout : Component
     public void ShowFinish(ExplosionController.Setup setup)
     {
         if (_canvas == null || _finish != null) return;
+        // The assembled picture fills most of the window, above the band.
+        if (_board != null)
+        {
+            var size = _board.Board.TargetSize;
+            var cam = _board.Camera;
+            _board.Zoom.SetZoom(MathF.Max(size.Y, size.X / MathF.Max(0.1f, cam.Aspect)) / 2 * 1.25f);
+        }
         var style = Style.Current;
         var veil = UiKit.Image(_canvas.Transform, "Finish", null, Color.White with { A = 0 });
         veil.RectTransform.Stretch();
