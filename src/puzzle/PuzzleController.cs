@@ -116,6 +116,8 @@ public sealed partial class PuzzleController : Component
     void SwapChanged(bool main)
     {
         foreach (var p in AllPieces()) p.SetMainTexture(main);
+        // The reference window shows the picture the pieces show.
+        _helpWnd?.ShowMain(main);
     }
 
     public void ini(Texture2D first, Texture2D? second, int count)

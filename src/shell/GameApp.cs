@@ -9,12 +9,15 @@ public sealed class GameApp : IGame
 
     public void Warm(Engine engine) => ShellArt.Prepare();
 
-    /// <summary>The readers of the configuration and of the stored catalogue, built beside the start.</summary>
+    /// <summary>The JSON readers and writers of the start, compiled beside it.</summary>
     public void WarmUp(LaunchOptions options)
     {
         if (options.AssetsDir != null) ConfigJson.Warm(options.AssetsDir);
-        _ = Jigsaw.Platform.Data.JsonRecords.Options.GetTypeInfo(typeof(Jigsaw.Content.VedurivStore.PackSave));
-        _ = System.Text.Json.Nodes.JsonNode.Parse("{\"k\":[1,2.5,true,\"s\",null]}");
+        // The stored catalogue, written and read back once; the journal's and the preferences' JSON.
+        var sample = Jigsaw.Platform.Data.JsonRecords.Serialize(new Jigsaw.Content.VedurivStore.PackSave { _data = new[] { new Jigsaw.Content.PuzzlePack() } });
+        _ = Jigsaw.Platform.Data.JsonRecords.TryDeserialize<Jigsaw.Content.VedurivStore.PackSave>(sample, out _, out _);
+        var line = new System.Text.Json.Nodes.JsonObject { ["t"] = 0.5, ["kind"] = "warm", ["b"] = System.Text.Json.Nodes.JsonValue.Create((object)true), ["i"] = System.Text.Json.Nodes.JsonValue.Create((object)1) };
+        _ = System.Text.Json.Nodes.JsonNode.Parse(line.ToJsonString());
     }
 
     public void Configure(Engine engine)

@@ -59,11 +59,11 @@ public class GameSceneTests
         return host;
     }
 
-    static Scene Open(HeadlessHost host, int count, bool fromBegin = false)
+    static Scene Open(HeadlessHost host, int count, bool fromBegin = false, bool two = false)
     {
         var s = GameController.Instance!.GameState;
         s.SetCurrImage(Pack, Picture);
-        s.CountItem = count; s.CanRotate = false; s.TwoImages = false; s.FromBeginPuzzle = fromBegin;
+        s.CountItem = count; s.CanRotate = false; s.TwoImages = two; s.FromBeginPuzzle = fromBegin;
         AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
         var scene = new Scene { Host = host };
         scene.WaitReady();
@@ -244,6 +244,30 @@ public class GameSceneTests
             var s = sc.Board.TargetSize;
             Assert.True(view.Contains(-s / 2) && view.Contains(s / 2), "the picture is cut off");
         }
+    }
+
+    [Fact]
+    public void In_two_picture_mode_the_pieces_and_the_reference_window_swap_together()
+    {
+        using var host = Boot();
+        var sc = Open(host, 6, two: true);
+        Assert.NotNull(sc.Ctl.nexImage);
+        Assert.NotSame(sc.Ctl.images, sc.Ctl.nexImage);
+        var canvas = new GameObject("Canvas", host.Engine).AddComponent<Canvas>();
+        var wnd = canvas.GameObject.AddComponent<BigImageWndContr>();
+        wnd._image = UiKit.Image(canvas.Transform, "Main", null, Color.White);
+        wnd._secondImage = UiKit.Image(canvas.Transform, "Second", null, Color.White);
+        sc.Board._helpWnd = wnd;
+        var piece = sc.Board.Parts[0, 0];
+        var shown = piece.Image.Sprite;
+
+        PuzzleStatics.Current.OnNeedChange?.Invoke(false);
+        Assert.NotSame(shown, piece.Image.Sprite);
+        Assert.False(wnd._image.GameObject.ActiveSelf);
+        Assert.True(wnd._secondImage.GameObject.ActiveSelf);
+        PuzzleStatics.Current.OnNeedChange?.Invoke(true);
+        Assert.Same(shown, piece.Image.Sprite);
+        Assert.True(wnd._image.GameObject.ActiveSelf);
     }
 
     [Theory]

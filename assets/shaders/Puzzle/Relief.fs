@@ -28,11 +28,11 @@ void main()
         if (t.a == 0.0) { finalColor = vec4(0.0); return; }
     }
     vec4 c = floor(t * 255.0 + 0.5);
-    float r = _FlipX > 0.5 ? 255.0 - c.r : c.r;
-    float g = _FlipY > 0.5 ? 255.0 - c.g : c.g;
-    float angle = floor(_Angle + 0.5);
-    int k = int(mod(angle, 360.0) / 90.0);
-    if (angle != 0.0)
-        for (int s = 0; s < k; s++) { float turned = g == 0.0 ? 0.0 : 256.0 - g; g = r; r = turned; }
+    vec2 rg = vec2(_FlipX > 0.5 ? 255.0 - c.r : c.r, _FlipY > 0.5 ? 255.0 - c.g : c.g);
+    // Quarter steps (r, g) -> (neg g, r), neg v = (256 - v) mod 256, taken k times at once.
+    vec2 neg = mod(256.0 - rg, 256.0);
+    float k = floor(mod(floor(_Angle + 0.5), 360.0) / 90.0);
+    vec2 turned = k < 0.5 ? rg : k < 1.5 ? vec2(neg.y, rg.x) : k < 2.5 ? neg : vec2(rg.y, neg.x);
+    float r = turned.x, g = turned.y;
     finalColor = vec4(r, g, c.b, c.a) / 255.0 * fragColor * colDiffuse;
 }

@@ -7,7 +7,20 @@ namespace Jigsaw.Platform;
 public sealed class SceneManager
 {
     readonly Engine _engine;
-    readonly SortedDictionary<int, (string Name, Action<Scene> Build)> _registry = new();
+    // A handful of scenes in build order; a list of classes needs no code compiled at start-up.
+    sealed class Entry(int index, string name, Action<Scene> build)
+    {
+        public readonly int Index = index;
+        public string Name = name;
+        public Action<Scene> Build = build;
+    }
+    readonly List<Entry> _registry = new();
+
+    Entry? Find(int index)
+    {
+        foreach (var e in _registry) if (e.Index == index) return e;
+        return null;
+    }
     readonly List<SceneLoadOperation> _async = new();
     (int Index, SceneLoadOperation? Op)? _pending;
     Scene _active;
@@ -35,16 +48,22 @@ public sealed class SceneManager
     /// <summary>Start-up hooks run once after the first scene's objects exist, before any of them starts.</summary>
     public event Action? AfterFirstSceneLoad;
 
-    public void Register(int buildIndex, string name, Action<Scene> build) => _registry[buildIndex] = (name, build);
+    public void Register(int buildIndex, string name, Action<Scene> build)
+    {
+        if (Find(buildIndex) is { } e) { e.Name = name; e.Build = build; return; }
+        int at = 0;
+        while (at < _registry.Count && _registry[at].Index < buildIndex) at++;
+        _registry.Insert(at, new Entry(buildIndex, name, build));
+    }
 
     public int SceneCount => _registry.Count;
-    public bool IsRegistered(int index) => _registry.ContainsKey(index);
+    public bool IsRegistered(int index) => Find(index) != null;
     public int IndexOf(string name)
     {
-        foreach (var (i, e) in _registry) if (e.Name == name) return i;
+        foreach (var e in _registry) if (e.Name == name) return e.Index;
         return -1;
     }
-    public string NameOf(int index) => _registry.TryGetValue(index, out var e) ? e.Name : "";
+    public string NameOf(int index) => Find(index)?.Name ?? "";
 
     /// <summary>Loads at the end of the current frame (at once when called outside a frame).</summary>
     public void LoadScene(int buildIndex)
@@ -68,7 +87,7 @@ public sealed class SceneManager
 
     void Require(int index)
     {
-        if (!_registry.ContainsKey(index)) throw new ArgumentException($"no scene with build index {index}");
+        if (Find(index) == null) throw new ArgumentException($"no scene with build index {index}");
     }
 
     int RequireName(string name)
@@ -110,7 +129,9 @@ public sealed class SceneManager
 
     void DoLoad(int index)
     {
-        var (name, build) = _registry[index];
+        var entry = Find(index)!;
+        string name = entry.Name;
+        var build = entry.Build;
         var previous = _active;
 
         if (!_firstLoadDone) RaiseSafe(BeforeFirstSceneLoad, "before first scene");
