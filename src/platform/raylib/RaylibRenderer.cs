@@ -208,14 +208,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         for (int i = 0; i < quads.Count; i++) levels = Math.Max(levels, quads[i].Level);
         float step = 1f / (levels + 2);
         float h = pass.Height;
-        glClear(GlDepthBufferBit);
-        Rlgl.EnableDepthTest();
+        // A pass's clear clears depth too (raylib clears both).
+        if (!pass.Clear) glClear(GlDepthBufferBit);
         Rlgl.EnableDepthMask();
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         int clip = -1;
         foreach (var b in pass.Batches)
         {
             if (b.Clip != clip) { clip = b.Clip; Scissor(pass, clip); }
+            // Only shadows need the depth of what lies below them; the rest is drawn in order without it.
+            if (HasShadow(quads, b)) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
             var shader = ShaderFor(b.Material);
             int slots = BindLayeredShader(shader, b.Material, TextureId(b.Texture), mvp);
             Rlgl.EnableVertexArray(_vao);
@@ -246,6 +248,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
+    }
+
+    static bool HasShadow(IReadOnlyList<DrawQuad> quads, QuadBatch b)
+    {
+        for (int i = b.Start; i < b.Start + b.Count; i++) if (quads[i].ShadowOpacity > 0) return true;
+        return false;
     }
 
     /// <summary>Binds a shader with its matrix, main texture and material values; returns how many extra texture slots it took.</summary>
