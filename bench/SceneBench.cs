@@ -55,8 +55,52 @@ public static class SceneBench
             // "baked": the bake's callback (the same frame as the build when the bake takes one frame).
             Console.WriteLine($"  {count,6}   {t,8:F0}   {Share(reads, t)}  {Share(bakes, t)}  {Share(mixes, t)}  {f,8:F1}                    {t / f,6:F1}x");
         }
+        SteadyFrame(w, 216, 200);
         Raylib_cs.Raylib.CloseWindow();
         return 0;
+    }
+
+    // The scene after its mix, left alone: its frame against as many plain rectangles of the pieces' size, drawn by raylib.
+    static void SteadyFrame(WindowEngine w, int count, int frames)
+    {
+        var engine = w.Engine;
+        var s = GameController.Instance!.GameState;
+        s.SetCurrImage(1, Picture);
+        s.CountItem = count;
+        SaveGameState.RemoveSave(1, Picture);
+        var old = Controller(engine);
+        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        var clock = Stopwatch.StartNew();
+        while (Controller(engine) is not { } c || c == old || !c.BoardReady)
+        {
+            engine.Frame(Step);
+            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the board did not get mixed");
+        }
+        for (int i = 0; i < 30; i++) engine.Frame(Step);
+        var board = Controller(engine)!.Board!;
+        var cam = board.Camera;
+        var rects = board.Board.AllPieces().Select(p =>
+        {
+            var b = p.Image.Bounds;
+            var lo = cam.WorldToScreenPoint(new System.Numerics.Vector2(b.Min.X, b.Max.Y));
+            var hi = cam.WorldToScreenPoint(new System.Numerics.Vector2(b.Max.X, b.Min.Y));
+            return new Raylib_cs.Rectangle(lo.X, ScreenH - lo.Y, hi.X - lo.X, lo.Y - hi.Y);
+        }).ToArray();
+        var ours = new List<double>(); var floor = new List<double>();
+        for (int f = 0; f < frames; f++)
+        {
+            clock.Restart();
+            engine.Frame(Step);
+            ours.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(47, 74, 92, 255));
+            foreach (var r in rects) Raylib_cs.Raylib.DrawRectangleRec(r, new Raylib_cs.Color(200, 160, 120, 255));
+            Raylib_cs.Raylib.EndDrawing();
+            floor.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        double o = Median(ours), fl = Median(floor);
+        Console.WriteLine($"steady frame of the scene with {rects.Length} pieces, {frames} frames each, medians: ours {o:F2} ms, {rects.Length} plain rectangles {fl:F2} ms, ratio {o / fl:F2}x");
     }
 
     static string Share(List<double> xs, double total) => $"{Median(xs),6:F0} ({Median(xs) / total * 100,3:F0}%)".PadRight(11);
