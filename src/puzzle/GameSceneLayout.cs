@@ -164,31 +164,38 @@ public sealed class GameSceneLayout : Component
         _board.Zones.UpdateCorners();
     }
 
-    /// <summary>
-    /// The normal zoom for this window: the picture fits the mix's free middle, with room around it for
-    /// the scattered pieces; the play area is that view, centred on the board.
-    /// </summary>
+    /// <summary>Fits the camera to this window (see <see cref="Fit"/>) and measures the corner buttons again.</summary>
     public void FitCamera()
     {
         if (_board == null) return;
-        var cam = _board.Camera;
-        var size = _board.Board.TargetSize;
-        float s = PieceHalfSize();
-        float aspect = MathF.Max(0.1f, cam.Aspect);
-        float height = MathF.Max(2 * size.Y, (1.5f * size.X + 6 * s) / aspect);
-        float ortho = height / 2;
-        var zoom = _board.Zoom;
-        zoom.normalSize = ortho;
-        zoom.maxSize = MathF.Max(1f, ortho / 6);
-        zoom.posCameraBefore = new Vector3(0, 0, cam.Transform.Position.Z);
-        cam.OrthographicSize = ortho;
-        _board.SetPlayArea(new Rect(-ortho * aspect, -ortho, 2 * ortho * aspect, 2 * ortho));
+        Fit(_board, Vector2.Zero);
         UpdateButtonZones();
     }
 
-    float PieceHalfSize()
+    /// <summary>
+    /// The normal zoom for the window: the picture fits the mix's free middle, with room around it for
+    /// the scattered pieces; the play area is that view, centred on the board's centre. The debug scene
+    /// uses it too.
+    /// </summary>
+    public static void Fit(PuzzleBoardBuilder board, Vector2 centre)
     {
-        var first = _board!.Board.Rows > 0 ? _board.Board.Parts[0, 0] : null;
+        var cam = board.Camera;
+        var size = board.Board.TargetSize;
+        float s = PieceHalfSize(board);
+        float aspect = MathF.Max(0.1f, cam.Aspect);
+        float height = MathF.Max(2 * size.Y, (1.5f * size.X + 6 * s) / aspect);
+        float ortho = height / 2;
+        var zoom = board.Zoom;
+        zoom.normalSize = ortho;
+        zoom.maxSize = MathF.Max(1f, ortho / 6);
+        zoom.posCameraBefore = new Vector3(centre, cam.Transform.Position.Z);
+        cam.OrthographicSize = ortho;
+        board.SetPlayArea(new Rect(centre.X - ortho * aspect, centre.Y - ortho, 2 * ortho * aspect, 2 * ortho));
+    }
+
+    static float PieceHalfSize(PuzzleBoardBuilder board)
+    {
+        var first = board.Board.Rows > 0 ? board.Board.Parts[0, 0] : null;
         if (first == null) return 0;
         var std = PuzzlePieceInfo.StandatrSize;
         var hole = first.ScaleHole;
@@ -200,7 +207,7 @@ public sealed class GameSceneLayout : Component
     {
         if (_board == null) return;
         var view = _board.Camera.WorldView;
-        float reach = PieceHalfSize() * MathF.Max(1, PuzzlePieceInfo.MaxStandartWidth / MathF.Max(1, PuzzlePieceInfo.StandatrSize.X));
+        float reach = PieceHalfSize(_board) * MathF.Max(1, PuzzlePieceInfo.MaxStandartWidth / MathF.Max(1, PuzzlePieceInfo.StandatrSize.X));
         float limX = MathF.Max(0, view.Width / 2 - reach), limY = MathF.Max(0, view.Height / 2 - reach);
         var c = view.Center;
         foreach (var p in _board.Board.AllPieces())

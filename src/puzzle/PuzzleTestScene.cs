@@ -46,14 +46,15 @@ public sealed class PuzzleTestScene : Component
         if (!_board.Build(_count, out var error)) { Log.Error("puzzle test scene: " + error); return; }
         _board.Board.OnFinishGame += () => Log.Info("puzzle test scene: finished");
         _board.Board.delayBeforeMix = 0;
-        var size = _board.Board.TargetSize;
-        var cam = _board.Camera;
-        float fit = MathF.Max(size.Y, size.X / cam.Aspect) / 2 * (_solved ? 1.05f : 1.6f);
-        cam.OrthographicSize = fit;
-        _board.Zoom.normalSize = fit;
-        _board.Zoom.maxSize = MathF.Max(1f, size.Y / 10);
-        var area = _board.PlayArea;
-        _board.Zoom.SetGameZoneSize(new Rect(area.X, area.Y, area.Width, MathF.Max(area.Height, fit * 2)));
+        // The scene's own fit, about the board's centre, where this scene's camera looks.
+        var cam = _board.Camera.Transform.Position;
+        GameSceneLayout.Fit(_board, new Vector2(cam.X, cam.Y));
+        if (_solved)
+        {
+            // A solved board is looked at closely, as a finished game shows it.
+            var size = _board.Board.TargetSize;
+            _board.Camera.OrthographicSize = MathF.Max(size.Y, size.X / MathF.Max(0.1f, _board.Camera.Aspect)) / 2 * 1.05f;
+        }
         StartRoutine(BakeAndMix());
     }
 
