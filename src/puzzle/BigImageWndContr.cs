@@ -35,6 +35,13 @@ public sealed class BigImageWndContr : Component
         _closeBtn?.Click.AddListener(Close);
     }
 
+    // Only a pinch that starts on the window scales it.
+    protected override void OnUpdate()
+    {
+        if (_zoomingTouch == null || _scalingObj?.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        _zoomingTouch.BlockZoom = !rt.ContainsWorldPoint(Engine.Input.PointerPosition);
+    }
+
     protected override void OnEnabled() => OnActive?.Invoke(true);
     protected override void OnDisabled() => OnActive?.Invoke(false);
 

@@ -94,20 +94,32 @@ public sealed class BlockZonesController : Component
         for (int i = 0; i < positions.Length; i++) positions[i] = OutOfButtons(positions[i], leftBtnAngle, rightBtnAngle);
     }
 
-    /// <summary>Where a dropped object at its position must go.</summary>
+    /// <summary>Where a dropped object must go, in the object's own space (screen pixels for one on a canvas).</summary>
     public Vector2 DropTarget(DragAndDrop obj)
     {
-        var pos = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
+        var rt = obj.GetComponent<RectTransform>();
+        var cam = Camera.Main;
+        bool onCanvas = rt != null && cam != null && obj.GetComponentInParent<Canvas>() != null;
+        var own = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
+        var pos = onCanvas ? cam!.ScreenToWorldPoint(own) : own;
         var t = new Vector2(Math.Clamp(pos.X, TopLeft.X, MathF.Max(TopLeft.X, BottomRight.X)),
                             Math.Clamp(pos.Y, BottomRight.Y, MathF.Max(BottomRight.Y, TopLeft.Y)));
         t = OutOfButtons(t, leftBtnAngle, rightBtnAngle);
         if (obj.GameObject.Tag == BigImageTag)
         {
-            var size = obj.GetComponentInChildren<SpriteView>()?.Bounds.Size ?? Vector3.Zero;
+            var size = WorldSize(onCanvas ? rt : null, cam);
             float qw = size.X / 4, qh = size.Y / 4;
             t = new Vector2(Math.Clamp(pos.X, t.X - qw, t.X + qw), Math.Clamp(pos.Y, t.Y - qh, t.Y + qh));
         }
-        return t;
+        return onCanvas ? cam!.WorldToScreenPoint(t) : t;
+    }
+
+    // The window's size in camera units, measured on its UI rectangle as drawn.
+    static Vector2 WorldSize(RectTransform? rt, Camera? cam)
+    {
+        if (rt == null || cam == null) return Vector2.Zero;
+        var r = rt.WorldRect;
+        return Vector2.Abs(cam.ScreenToWorldPoint(r.Max) - cam.ScreenToWorldPoint(r.Min));
     }
 
     void EndDrag(DragAndDrop obj)

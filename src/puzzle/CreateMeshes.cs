@@ -20,6 +20,8 @@ public sealed class CreateMeshes : Component
     public const float U = 100f;
     /// <summary>Atlas pixels of picture drawn around every piece's rectangle, where its grown outline reaches.</summary>
     public const float Bleed = 1f;
+    /// <summary>How many more pixels (a fraction) than the layout needs a reused atlas target may have.</summary>
+    public const float SpareArea = 0.04f;
 
     public Camera? _cam;
     public Material? _normalMapMaterial;
@@ -120,9 +122,13 @@ public sealed class CreateMeshes : Component
         var cam = _cam!;
         int mask = cam.CullingMask;
         cam.CullingMask = 1 << baking;
+        // A pooled target a little larger than the layout spares making one (the layout's size varies
+        // from board to board); the layout takes its bottom-left corner.
+        var first = RenderTexture.GetTemporaryAtLeast(pw, ph, SpareArea);
+        int tw = first.Width, th = first.Height;
         // Exactly U pixels per unit from the origin: the target's whole pixels, not the area's size, set the view.
-        cam.OrthographicSize = ph / (2 * U);
-        cam.Transform.Position = new Vector3(minX + pw / (2 * U), minY + ph / (2 * U), 0);
+        cam.OrthographicSize = th / (2 * U);
+        cam.Transform.Position = new Vector3(minX + tw / (2 * U), minY + th / (2 * U), 0);
         AtlasOrigin = new Vector2(minX, minY);
 
         // The atlases of an earlier bake go once the new ones are in place: until then its pieces may still be drawn.
@@ -136,14 +142,14 @@ public sealed class CreateMeshes : Component
             templates[i] = images[i].Sprite;
             if (templates[i] is { } t) images[i].Sprite = WithMargin(t, images[i].Transform.LossyScale);
         }
-        _texture = Render(cam, pw, ph, "piece atlas");
+        _texture = Render(cam, first, "piece atlas");
         if (second != null)
         {
             foreach (var p in pieces) p.Settexture(second);
-            _secondTexture = Render(cam, pw, ph, "second piece atlas");
+            _secondTexture = Render(cam, RenderTexture.GetTemporary(tw, th), "second piece atlas");
         }
         for (int i = 0; i < n; i++) images[i].SharedMaterial = Relief(-(int)pieces[i].setRotateon, images[i].FlipX, images[i].FlipY);
-        _normalMap = Render(cam, pw, ph, "piece relief atlas");
+        _normalMap = Render(cam, RenderTexture.GetTemporary(tw, th), "piece relief atlas");
         cam.TargetTexture = null;
         cam.CullingMask = mask;
 
@@ -173,9 +179,8 @@ public sealed class CreateMeshes : Component
     }
 
     /// <summary>One render of the laid-out images into a pooled target, which becomes the atlas.</summary>
-    static Texture2D Render(Camera cam, int w, int h, string name)
+    static Texture2D Render(Camera cam, RenderTexture rt, string name)
     {
-        var rt = RenderTexture.GetTemporary(w, h, 0, RenderTextureFormat.ARGB32);
         rt.Name = name;
         cam.TargetTexture = rt;
         cam.Render();

@@ -48,6 +48,9 @@ public sealed class DragAndDrop : Component, IBeginDragReceiver, IDragReceiver, 
 
     static Vector2 ToWorld(Vector2 screen) => Camera.Main?.ScreenToWorldPoint(screen) ?? screen;
 
+    // An object on a canvas (the reference window) lives in screen pixels, a piece in camera units.
+    Vector2 ToOwnSpace(Vector2 screen) => GetComponentInParent<Canvas>() != null ? screen : ToWorld(screen);
+
     public void OnPointerDown()
     {
         _mousePos = PointerScreen();
@@ -61,7 +64,7 @@ public sealed class DragAndDrop : Component, IBeginDragReceiver, IDragReceiver, 
         if (blockDrag || blockThisDrag || _inDrag || _dragNow) return;
         _dragNow = true; _inDrag = true;
         var p = Transform.Position;
-        _currOffset = new Vector2(p.X, p.Y) - ToWorld(_mousePos);
+        _currOffset = new Vector2(p.X, p.Y) - ToOwnSpace(_mousePos);
         _startOffset = _currOffset;
         _startScale = new Vector2(Transform.LossyScale.X, Transform.LossyScale.Y);
         S.OnBeginDragObj?.Invoke(this);
@@ -71,7 +74,7 @@ public sealed class DragAndDrop : Component, IBeginDragReceiver, IDragReceiver, 
     {
         if (!_inDrag) return;
         if (blockDrag || blockThisDrag) { OnEndDrag(); return; }
-        var w = ToWorld(PointerScreen()) + _currOffset;
+        var w = ToOwnSpace(PointerScreen()) + _currOffset;
         Transform.Position = new Vector3(w, Transform.Position.Z);
         S.OnDragObj?.Invoke(this);
     }
@@ -133,7 +136,12 @@ public sealed class DragAndDrop : Component, IBeginDragReceiver, IDragReceiver, 
     public void OnEventDrag() { if (!_IgnoreEventSystemHandler) OnDrag(); }
     public void OnEventEndDrag() { if (!_IgnoreEventSystemHandler) OnEndDrag(); }
 
-    void IBeginDragReceiver.OnBeginDrag(PointerEvent e) => OnEventBeginDrag(e.PressHit?.GameObject);
+    void IBeginDragReceiver.OnBeginDrag(PointerEvent e)
+    {
+        // The drag keeps the offset from where the press was, not from where the threshold was passed.
+        if (!_IgnoreEventSystemHandler) _mousePos = e.PressPosition;
+        OnEventBeginDrag(e.PressHit?.GameObject);
+    }
     void IDragReceiver.OnDrag(PointerEvent e) => OnEventDrag();
     void IEndDragReceiver.OnEndDrag(PointerEvent e) => OnEventEndDrag();
 

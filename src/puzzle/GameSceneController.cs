@@ -25,6 +25,7 @@ public sealed class GameSceneController : Component
 
     // Scene objects (set by the scene's layout; the board's objects are made once the picture is read).
     public PuzzleController? _puzzleController;
+    public BigImageWndContr? _bigImageWnd;
     public MoveCamera? _moveCamera;
     public BlockPane? _blockPane;
     public ZoomScene? _zoom;
@@ -154,17 +155,24 @@ public sealed class GameSceneController : Component
         _puzzleController.ini(images!, nexImage, state.CountItem);
         _puzzleController.delayBeforeMix = _delayBeforeMix;
         _layout?.Attach(this, _board);
+        _bigImageWnd?.ini(images, _twoImages ? nexImage : null);
 
         if (SaveGameState.IsExistSave(_currTitle, _indexImage))
         {
             var saved = SaveGameState.Load(_currTitle, _indexImage, _countItem, _canRotate, _twoImages,
-                out bool atPane, out _camX, out _camY, out _camSize, out _paneHide, out _);
+                out bool atPane, out _camX, out _camY, out _camSize, out _paneHide, out var help);
             state.PiecePaneCurrent = atPane;
             // A saved board that cannot be rebuilt is dropped (the board store removes it) and a fresh game follows.
             if (saved.Length > 0 && _puzzleController.CreateFromSave(saved, _currTitle, _indexImage))
             {
                 _puzzleController.ReplaceToOneTexture(() => RestoreCompletion(saved));
                 _logPlayTime.ContinueGame(_currTitle, _indexImage);
+                if (help.IsValid && _bigImageWnd != null)
+                {
+                    _bigImageWnd.ScaleVal = help.scale;
+                    _bigImageWnd.WndPos = (help.pos.x, help.pos.y);
+                    ShowBigImage(true);
+                }
                 return true;
             }
             if (saved.Length == 0) SaveGameState.Discard(_currTitle, _indexImage, "the saved board holds no pieces");
@@ -279,6 +287,9 @@ public sealed class GameSceneController : Component
         if (_mixAnim != null) _mixAnim.OnEndMix -= ShowTutorialOnEndMix;
         if (TutorialWindow.IsNeedShow()) ShowTutorial(null);
     }
+
+    /// <summary>Shows or hides the reference-picture window.</summary>
+    public void ShowBigImage(bool show) => _bigImageWnd?.GameObject.SetActive(show);
 
     public void ShowTutorial(Action? callback) => TutorialWindow.ShowTutorial(callback);
 
@@ -425,6 +436,7 @@ public sealed class GameSceneController : Component
             ? new Sprite(nexImage, new Rect(0, 0, nexImage.Width, nexImage.Height), new Vector2(0.5f, 0.5f), 100) : null;
         _layout?.ShowFinish(new ExplosionController.Setup(maySave, file, ResetForRecreate, images!, second, new Vector2(finishSize.x, finishSize.y), rate));
         _puzzleController.RemoveState();
+        ShowBigImage(false);
         AudioController.PlaySound(_finalConnect, 1.0f);
         MoveToCenter(null);
         SaveFinishGame.Instance.Add(_currTitle, _indexImage);

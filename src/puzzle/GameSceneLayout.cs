@@ -15,10 +15,13 @@ public sealed class GameSceneLayout : Component
 {
     // Corner buttons in canvas units (1080 × 1920 reference, matched on height).
     const float ButtonSize = 140, ButtonMargin = 40;
+    // The reference window: its longer side at full scale, the scale it first opens at, its frame.
+    const float WndLongSide = 760, WndOpenScale = 0.8f, WndPad = 22, WndCloseSize = 120;
     static readonly Color Table = Color.FromHex("#2F4A5C");
 
     public GameSceneController? _controller;
-    public RectTransform? _backBtn, _restartBtn;
+    public RectTransform? _backBtn, _restartBtn, _bigImgBtn;
+    public BigImageWndContr? _bigImageWnd;
     public Canvas? _canvas;
     public GameObject? _finish;
     PuzzleBoardBuilder? _board;
@@ -42,11 +45,71 @@ public sealed class GameSceneLayout : Component
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
         var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
         layout._canvas = canvas;
+        // Drawn under the buttons, over the board.
+        var wnd = BuildBigImage(canvasGo.Transform);
+        layout._bigImageWnd = ctl._bigImageWnd = wnd;
         layout._backBtn = CornerButton(canvasGo.Transform, "Back", ShellArt.ExitIcon, left: true, ctl.GoToMenu);
         layout._restartBtn = CornerButton(canvasGo.Transform, "Restart", ShellArt.RestartIcon, left: false, ctl.RectreateLvl);
+        layout._bigImgBtn = CornerButton(canvasGo.Transform, "BigImageBtn", ShellArt.PictureIcon, left: false,
+            () => ctl.ShowBigImage(!wnd.GameObject.ActiveSelf), slot: 1);
     }
 
-    static RectTransform CornerButton(Transform parent, string name, Sprite icon, bool left, Action onClick)
+    /// <summary>The reference-picture window: a framed picture (and the second one) that is dragged by its frame, pinched to scale, closed by its button.</summary>
+    static BigImageWndContr BuildBigImage(Transform parent)
+    {
+        var style = Style.Current;
+        var root = UiKit.Rect(parent, "BigImageWnd");
+        root.Stretch();
+        var wnd = root.GameObject.AddComponent<BigImageWndContr>();
+        var scaling = UiKit.Rect(root.Transform, "BigImage");
+        scaling.GameObject.Tag = BlockZonesController.BigImageTag;
+        scaling.SizeDelta = new Vector2(WndLongSide, WndLongSide);
+        Ui.Shadow(scaling.Transform, 24, 10);
+        var frame = UiKit.Image(scaling.Transform, "Frame", ShellArt.Rounded(24), style.Panel, sliced: true);
+        frame.RectTransform.Stretch();
+        frame.GameObject.Tag = DragAndDrop.DragZoneTag;
+        wnd._image = PictureImage(scaling.Transform, "Main");
+        wnd._secondImage = PictureImage(scaling.Transform, "Second");
+        wnd._secondImage.GameObject.SetActive(false);
+
+        var close = UiKit.Rect(scaling.Transform, "Close");
+        close.SetAnchors(Vector2.One, Vector2.One);
+        close.SizeDelta = new Vector2(WndCloseSize, WndCloseSize);
+        close.AnchoredPosition = new Vector2(-WndCloseSize / 4, -WndCloseSize / 4);
+        var disc = UiKit.Image(close.Transform, "Disc", ShellArt.Circle, style.Accent);
+        disc.RectTransform.Stretch();
+        var cross = UiKit.Image(disc.Transform, "Icon", ShellArt.CloseIcon, style.Panel);
+        cross.RectTransform.Stretch(30, 30, 30, 30);
+        cross.RaycastTarget = false;
+        // The window binds its own close when it starts.
+        wnd._closeBtn = Ui.MakeButton(disc.GameObject, static () => { });
+
+        wnd._scalingObj = scaling.Transform;
+        wnd._dAndD = scaling.GameObject.AddComponent<DragAndDrop>();
+        wnd._dAndD._IgnoreEventSystemHandler = false;
+        wnd._zoomingTouch = scaling.GameObject.AddComponent<ZoomingTouch>();
+        wnd.ScaleVal = WndOpenScale;
+        root.GameObject.SetActive(false);
+        return wnd;
+    }
+
+    static Image PictureImage(Transform parent, string name)
+    {
+        var img = UiKit.Image(parent, name, null, Color.White);
+        img.RectTransform.Stretch(WndPad, WndPad, WndPad, WndPad);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>Sizes the window's frame to the first picture's shape.</summary>
+    public void FitBigImage(Texture2D picture)
+    {
+        if (_bigImageWnd?._scalingObj?.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        float k = WndLongSide / MathF.Max(1, MathF.Max(picture.Width, picture.Height));
+        rt.SizeDelta = new Vector2(picture.Width * k + 2 * WndPad, picture.Height * k + 2 * WndPad);
+    }
+
+    static RectTransform CornerButton(Transform parent, string name, Sprite icon, bool left, Action onClick, int slot = 0)
     {
         var style = Style.Current;
         var rt = UiKit.Rect(parent, name);
@@ -54,7 +117,8 @@ public sealed class GameSceneLayout : Component
         rt.SetAnchors(corner, corner);
         rt.Pivot = corner;
         rt.SizeDelta = new Vector2(ButtonSize, ButtonSize);
-        rt.AnchoredPosition = new Vector2(left ? ButtonMargin : -ButtonMargin, -ButtonMargin);
+        float x = ButtonMargin + slot * (ButtonSize + ButtonMargin / 2);
+        rt.AnchoredPosition = new Vector2(left ? x : -x, -ButtonMargin);
         Ui.Shadow(rt.Transform, ButtonSize / 2, 8);
         var disc = UiKit.Image(rt.Transform, "Disc", ShellArt.Circle, style.Panel);
         disc.RectTransform.Stretch();
@@ -71,6 +135,8 @@ public sealed class GameSceneLayout : Component
         _board = board;
         board.Camera.BackgroundColor = Table;
         board.MixAnim._blockZone = board.Zones;
+        board.Board._bigImage = _bigImageWnd;
+        if (ctl.images != null) FitBigImage(ctl.images);
         UpdateButtonZones();
         Engine.Screen.Resized += Resized;
     }
@@ -92,7 +158,9 @@ public sealed class GameSceneLayout : Component
         float k = _canvas.ScaleFactor, size = ButtonSize * k, margin = ButtonMargin * k;
         float w = Engine.Screen.Width, h = Engine.Screen.Height;
         _board.Zones.UILeftBtn = new Rect(0, h - size - 2 * margin, size + 2 * margin, size + 2 * margin);
-        _board.Zones.UIRigntBtn = new Rect(w - size - 2 * margin, h - size - 2 * margin, size + 2 * margin, size + 2 * margin);
+        // The right zone holds the restart button and the reference window's button beside it.
+        float right = 2 * size + 2.5f * margin;
+        _board.Zones.UIRigntBtn = new Rect(w - right, h - size - 2 * margin, right, size + 2 * margin);
         _board.Zones.UpdateCorners();
     }
 

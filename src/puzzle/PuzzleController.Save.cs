@@ -9,7 +9,7 @@ namespace Jigsaw.Puzzle;
 public sealed partial class PuzzleController
 {
     /// <summary>The reference-picture window, whose scale and place are saved with the board.</summary>
-    public BigImageWndContr? _helpWnd;
+    public BigImageWndContr? _bigImage;
 
     /// <summary>Stores the board of the current game with the camera values given.</summary>
     public bool SaveState(string mark, float camX, float camY, float camSize)
@@ -23,11 +23,11 @@ public sealed partial class PuzzleController
                 bool inPane = PiecePaneController.IsInPane(p.GetComponent<DragAndDrop>()!);
                 pieces[i, j] = PuzzlePieceInfo.SaveState.Save(p, inPane, Vector2.Zero);
             }
-        bool help = _helpWnd != null && _helpWnd.GameObject.ActiveInHierarchy;
-        (int X, int Y) pos = help ? _helpWnd!.WndPos : (0, 0);
+        bool help = _bigImage != null && _bigImage.GameObject.ActiveInHierarchy;
+        (int X, int Y) pos = help ? _bigImage!.WndPos : (0, 0);
         return SaveGameState.Save(mark, GameStateAccess.PackId, GameStateAccess.ImageIndex, countItems, GameStateAccess.CanRotate,
             GameStateAccess.TwoImages, PiecePaneController.InUse, camX, camY, camSize, PiecePaneController.Hidden, pieces,
-            help ? _helpWnd!.ScaleVal : 0, new Vector2Int(pos.X, pos.Y));
+            help ? _bigImage!.ScaleVal : 0, new Vector2Int(pos.X, pos.Y));
     }
 
     /// <summary>Deletes the current picture's saved board and its custom background colour.</summary>

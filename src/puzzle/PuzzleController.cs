@@ -117,7 +117,7 @@ public sealed partial class PuzzleController : Component
     {
         foreach (var p in AllPieces()) p.SetMainTexture(main);
         // The reference window shows the picture the pieces show.
-        _helpWnd?.ShowMain(main);
+        _bigImage?.ShowMain(main);
     }
 
     public void ini(Texture2D first, Texture2D? second, int count)

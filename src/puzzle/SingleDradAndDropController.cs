@@ -65,6 +65,8 @@ public sealed class SingleDradAndDropController : Component
     /// <summary>False when the frame's work ends here (a blocking collider, or no top piece in the radius).</summary>
     bool Press()
     {
+        // A press on the scene's UI (the reference window, a button) is that UI's, not a piece's below it.
+        if (EventSystem.Of(Engine).IsOverUI(Engine.Input.PointerPosition)) return false;
         var w = PointerWorld();
         int mask = Layers.Mask(PieceLayer, DragLayer, BlockLayer);
         int block = Layers.NameToLayer(BlockLayer), drag = Layers.NameToLayer(DragLayer);

@@ -109,6 +109,15 @@ public static class ShellArt
         return Min(ring, head) - 7;
     });
 
+    /// <summary>A framed picture with a hill and a sun: the reference picture.</summary>
+    public static Sprite PictureIcon => Icon("picture", p =>
+    {
+        float frame = MathF.Abs(RoundedBox(p, new Vector2(38, 30), 6));
+        float hill = Min(Segment(p, new(-26, -18), new(-4, 8)), Segment(p, new(-4, 8), new(26, -18)));
+        float sun = (p - new Vector2(16, 14)).Length() - 3;
+        return Min(Min(frame, hill), sun) - 6;
+    });
+
     /// <summary>A jigsaw piece with two tabs and two blanks, the game's mark.</summary>
     public static Sprite PieceIcon => Icon("piece", p => Piece(p, 1f));
 

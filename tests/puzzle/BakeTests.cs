@@ -61,15 +61,31 @@ public class BakeTests
         Assert.Equal(192, want.Count(c => c.A == 255));
     }
 
-    [Fact]
-    public void Bake_ends_in_the_frame_it_starts_and_leaves_pieces_showing_their_part_of_the_picture()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(9, 6)] // into pooled targets a little larger than the layout
+    public void Bake_ends_in_the_frame_it_starts_and_leaves_pieces_showing_their_part_of_the_picture(int spareX, int spareY)
     {
+        int lw = 0, lh = 0;
+        if (spareX + spareY > 0)
+            using (var twin = new HeadlessHost())
+            {
+                var first = TestBoard.Make(twin, 24, 1024, 768, seed: 5);
+                first.Bake();
+                (lw, lh) = (first.B.Baker._texture!.Width, first.B.Baker._texture!.Height);
+            }
         using var host = new HeadlessHost();
         var t = TestBoard.Make(host, 24, 1024, 768, seed: 5);
+        if (lw > 0)
+        {
+            var spare = new[] { RenderTexture.GetTemporary(lw + spareX, lh + spareY), RenderTexture.GetTemporary(lw + spareX, lh + spareY) };
+            foreach (var rt in spare) RenderTexture.ReleaseTemporary(rt);
+        }
         t.Bake();
         Assert.Equal(1, t.B.Baker.LastBakeFrames);
         Assert.Equal(5, t.B.Baker.LastColumns);
         var atlas = t.B.Baker._texture!;
+        if (lw > 0) Assert.Equal((lw + spareX, lh + spareY), (atlas.Width, atlas.Height));
         foreach (var p in t.Board.AllPieces())
         {
             var img = p.Image;

@@ -247,27 +247,112 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void In_two_picture_mode_the_pieces_and_the_reference_window_swap_together()
+    public void In_two_picture_mode_the_pieces_and_the_scenes_reference_window_swap_together()
     {
         using var host = Boot();
         var sc = Open(host, 6, two: true);
         Assert.NotNull(sc.Ctl.nexImage);
         Assert.NotSame(sc.Ctl.images, sc.Ctl.nexImage);
-        var canvas = new GameObject("Canvas", host.Engine).AddComponent<Canvas>();
-        var wnd = canvas.GameObject.AddComponent<BigImageWndContr>();
-        wnd._image = UiKit.Image(canvas.Transform, "Main", null, Color.White);
-        wnd._secondImage = UiKit.Image(canvas.Transform, "Second", null, Color.White);
-        sc.Board._helpWnd = wnd;
+        var wnd = sc.Ctl._bigImageWnd!;
+        Assert.Same(wnd, sc.Board._bigImage);
+        Assert.Same(sc.Ctl.images, wnd._image!.Sprite!.Texture);
+        Assert.Same(sc.Ctl.nexImage, wnd._secondImage!.Sprite!.Texture);
+        sc.Ctl.ShowBigImage(true);
+        host.RunFrame();
         var piece = sc.Board.Parts[0, 0];
         var shown = piece.Image.Sprite;
 
-        PuzzleStatics.Current.OnNeedChange?.Invoke(false);
-        Assert.NotSame(shown, piece.Image.Sprite);
-        Assert.False(wnd._image.GameObject.ActiveSelf);
-        Assert.True(wnd._secondImage.GameObject.ActiveSelf);
-        PuzzleStatics.Current.OnNeedChange?.Invoke(true);
-        Assert.Same(shown, piece.Image.Sprite);
-        Assert.True(wnd._image.GameObject.ActiveSelf);
+        foreach (bool main in new[] { false, true, false })
+        {
+            PuzzleStatics.Current.OnNeedChange?.Invoke(main);
+            Assert.Equal(main, ReferenceEquals(shown, piece.Image.Sprite));
+            Assert.Equal(main, wnd._image.GameObject.ActiveSelf);
+            Assert.Equal(!main, wnd._secondImage.GameObject.ActiveSelf);
+        }
+    }
+
+    // A point of a canvas (screen pixels, origin bottom left) as the pointer takes it (origin top left).
+    static Vector2 PointerAt(HeadlessHost host, Vector2 canvas) => new(canvas.X, host.Engine.Screen.Height - canvas.Y);
+
+    static Vector2 Centre(BigImageWndContr wnd) => new(wnd._scalingObj!.Position.X, wnd._scalingObj.Position.Y);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a window hidden at the save stays hidden
+    public void The_reference_window_comes_back_with_the_saved_board_at_its_scale_and_place(bool open)
+    {
+        using var host = Boot();
+        var sc = Open(host, 24);
+        var wnd = sc.Ctl._bigImageWnd!;
+        Assert.False(wnd.GameObject.ActiveSelf);
+        (int X, int Y) pos = (0, 0);
+        if (open)
+        {
+            var btn = PointerAt(host, sc.Ctl._layout!._bigImgBtn!.WorldRect.Center);
+            host.Click(btn.X, btn.Y);
+            Assert.True(wnd.GameObject.ActiveSelf);
+            wnd.ScaleVal = 0.5f;
+            host.RunFrame();
+            // Dragged by its frame through the pointer; no piece under it moves.
+            var before = sc.Board.AllPieces().Select(TestBoard.Pos).ToArray();
+            var from = PointerAt(host, Centre(wnd));
+            host.Drag(from.X, from.Y, from.X - 100, from.Y + 150, 10);
+            host.RunFrames(3);
+            Assert.Equal(from + new Vector2(-100, 150), PointerAt(host, Centre(wnd)));
+            Assert.Equal(before, sc.Board.AllPieces().Select(TestBoard.Pos).ToArray());
+            pos = wnd.WndPos;
+            Assert.NotEqual((0, 0), pos);
+        }
+        host.Engine.SetPaused(true); host.RunFrame(); host.Engine.SetPaused(false);
+        sc.Reload();
+        sc.WaitReady();
+        var again = sc.Ctl._bigImageWnd!;
+        Assert.NotSame(wnd, again);
+        Assert.Equal(open, again.GameObject.ActiveSelf);
+        if (!open) return;
+        Assert.Equal(0.5f, again.ScaleVal, 4);
+        Assert.Equal(pos, again.WndPos);
+    }
+
+    // Drops of the reference window beyond one edge of the play area, in quarters of its size (negative:
+    // inside); it stays while its centre is within a quarter, else it is pulled back to hang out a quarter.
+    [Theory]
+    [InlineData(0, -2f, -2f)]
+    [InlineData(0, 0.5f, 0.5f)]
+    [InlineData(0, 1f, 1f)]
+    [InlineData(0, 3f, 1f)]
+    [InlineData(1, 0.9f, 0.9f)]
+    [InlineData(1, 2f, 1f)]
+    [InlineData(2, 4f, 1f)]
+    [InlineData(3, 1.5f, 1f)]
+    public void The_reference_window_may_hang_a_quarter_of_its_size_outside_the_play_area(int edge, float beyond, float expected)
+    {
+        using var host = Boot();
+        var sc = Open(host, 6);
+        var wnd = sc.Ctl._bigImageWnd!;
+        sc.Ctl.ShowBigImage(true);
+        host.RunFrame();
+        var zones = sc.B.Zones;
+        zones.UpdateCorners();
+        var cam = sc.B.Camera;
+        var r = wnd._scalingObj!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        var quarter = Vector2.Abs(cam.ScreenToWorldPoint(r.Max) - cam.ScreenToWorldPoint(r.Min)) / 4;
+        Assert.True(quarter.X > 0.1f && quarter.Y > 0.1f);
+        var mid = (zones.TopLeft + zones.BottomRight) / 2;
+        Vector2 At(float d) => edge switch
+        {
+            0 => new(zones.BottomRight.X + d * quarter.X, mid.Y),
+            1 => new(mid.X, zones.BottomRight.Y - d * quarter.Y),
+            2 => new(zones.TopLeft.X - d * quarter.X, mid.Y),
+            _ => new(mid.X, zones.TopLeft.Y + d * quarter.Y),
+        };
+        var drop = cam.WorldToScreenPoint(At(beyond));
+        wnd._scalingObj.Position = new Vector3(drop, wnd._scalingObj.Position.Z);
+        wnd._dAndD!.OnEndDrag();
+        host.RunFrame();
+        var now = cam.ScreenToWorldPoint(Centre(wnd));
+        Assert.Equal(At(expected).X, now.X, 2);
+        Assert.Equal(At(expected).Y, now.Y, 2);
     }
 
     [Theory]

@@ -68,6 +68,14 @@ public sealed class RenderTexture : IDisposable
         TemporaryTargets.Of(Engine.Current).Get(width, height, depthBits, format);
 
     /// <summary>
+    /// A render texture of the pool at least this size and at most <paramref name="extraArea"/> (a
+    /// fraction) more pixels, the smallest such, else a new one of this size: making a large target
+    /// costs the device far more than clearing one.
+    /// </summary>
+    public static RenderTexture GetTemporaryAtLeast(int width, int height, float extraArea, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32) =>
+        TemporaryTargets.Of(Engine.Current).Get(width, height, depthBits, format, extraArea);
+
+    /// <summary>
     /// Gives a temporary back to its pool, which keeps its GPU side for the next of the same size
     /// (a few at most, for a few seconds); any other render texture is released.
     /// </summary>
@@ -98,19 +106,23 @@ internal sealed class TemporaryTargets
 
     public int IdleCount => _idle.Count;
 
-    public RenderTexture Get(int width, int height, int depthBits, RenderTextureFormat format)
+    public RenderTexture Get(int width, int height, int depthBits, RenderTextureFormat format, float extraArea = 0)
     {
+        long most = (long)((double)width * height * (1 + extraArea));
+        int best = -1;
         for (int i = _idle.Count - 1; i >= 0; i--)
         {
             var r = _idle[i].Target;
-            if (r.Width == width && r.Height == height && r.DepthBits == depthBits && r.Format == format)
-            {
-                _idle.RemoveAt(i);
-                r.InPool = false;
-                return r;
-            }
+            long area = (long)r.Width * r.Height;
+            if (r.Width >= width && r.Height >= height && area <= most && r.DepthBits == depthBits && r.Format == format
+                && (best < 0 || area < (long)_idle[best].Target.Width * _idle[best].Target.Height))
+                best = i;
         }
-        return new RenderTexture(width, height, depthBits, format) { Name = "temporary", Pool = this };
+        if (best < 0) return new RenderTexture(width, height, depthBits, format) { Name = "temporary", Pool = this };
+        var found = _idle[best].Target;
+        _idle.RemoveAt(best);
+        found.InPool = false;
+        return found;
     }
 
     public void Give(RenderTexture rt)

@@ -95,6 +95,22 @@ public class RenderNowTests
         Assert.False(rt.IsCreated);
     }
 
+    [Theory]
+    [InlineData(16, 8, 0f, 16, 8)]
+    [InlineData(15, 8, 0.25f, 16, 8)]  // the smallest that holds it
+    [InlineData(16, 9, 1f, 17, 9)]     // 16 x 8 is too short
+    [InlineData(17, 8, 0.2f, 17, 9)]
+    [InlineData(18, 9, 0.1f, 18, 9)]   // 20 x 10 has too many spare pixels: a new one
+    public void A_target_at_least_a_size_is_the_smallest_idle_one_within_the_spare_area(int w, int h, float spare, int gotW, int gotH)
+    {
+        using var host = new HeadlessHost();
+        var idle = new[] { RenderTexture.GetTemporary(16, 8), RenderTexture.GetTemporary(20, 10), RenderTexture.GetTemporary(17, 9) };
+        foreach (var rt in idle) RenderTexture.ReleaseTemporary(rt);
+        var got = RenderTexture.GetTemporaryAtLeast(w, h, spare);
+        Assert.Equal((gotW, gotH), (got.Width, got.Height));
+        Assert.Equal(idle.Any(r => ReferenceEquals(r, got)), TemporaryTargets.Of(host.Engine).IdleCount == 2);
+    }
+
     [Fact]
     public void The_pool_keeps_a_few_targets_at_most()
     {
