@@ -19,8 +19,8 @@ public sealed class PieceShadows : Component
     /// <summary>Seconds for a lift or a drop to get most of the way.</summary>
     public const float Ease = 0.06f;
 
-    public const string ShadowShader = "Puzzle/LitPieceShadow";
-    Material? _material;
+    public const string ShadowShader = "Puzzle/PieceShadow", CasterShader = "Puzzle/LitPieceCaster";
+    Material? _material, _caster;
 
     float[] _lift = Array.Empty<float>();
     bool[] _held = Array.Empty<bool>();
@@ -61,20 +61,23 @@ public sealed class PieceShadows : Component
     Matrix3x2[] _maps = Array.Empty<Matrix3x2>();
     Sprite?[] _mapped = Array.Empty<Sprite?>();
 
-    /// <summary>The lit material's shadowed variant, kept on the lit material's relief atlas.</summary>
-    Material? ShadowMaterial(Material? lit)
+    /// <summary>The lit material's casting variant, kept on the lit material's relief atlas; false when a shader is missing.</summary>
+    bool Materials(Material? lit)
     {
-        if (lit == null || _board == null) return null;
+        if (lit == null || _board == null) return false;
+        var shaders = ShaderLibrary.Of(Engine);
+        // Without its shaders a shadow would draw as a dark box: none at all instead.
+        if (shaders.Resolve(ShadowShader).Name != ShadowShader || shaders.Resolve(CasterShader).Name != CasterShader) return false;
         if (_material == null)
         {
             float body = PuzzlePieceInfo.StandatrSize.X;
             _masks = PieceShadowMasks.Build(_board._dictionaryParts, Resting.Y * body, Held.Y * body);
-            _material = new Material(ShadowShader) { Name = "piece lit with shadow" };
-            _material.SetTexture("_ShadowMask", _masks.Atlas);
+            _material = new Material(ShadowShader) { Name = "piece shadow" };
+            _caster = new Material(CasterShader) { Name = "piece lit, casting a shadow" };
         }
         var relief = lit.GetTexture("_BumpMap");
-        if (!ReferenceEquals(_material.GetTexture("_BumpMap"), relief)) _material.SetTexture("_BumpMap", relief);
-        return _material;
+        if (!ReferenceEquals(_caster!.GetTexture("_BumpMap"), relief)) _caster.SetTexture("_BumpMap", relief);
+        return true;
     }
 
     protected override void OnLateUpdate()
@@ -85,13 +88,13 @@ public sealed class PieceShadows : Component
         float cell = MathF.Min(size.X / _board.Columns, size.Y / _board.Rows);
         float k = 1f - MathF.Exp(-Engine.Time.UnscaledDelta / Ease);
         var lit = _baker?._normalMapMaterial;
-        var material = ShadowMaterial(lit);
+        bool drawn = Materials(lit);
         foreach (var p in parts)
         {
             if (p == null) continue;
             var image = p.Image;
             // Only baked pieces: the bake draws the others through the template shader, which has no shadow.
-            if (lit == null || !ReferenceEquals(image.SharedMaterial, lit)) { image.Shadow = default; continue; }
+            if (!drawn || !ReferenceEquals(image.SharedMaterial, lit)) { image.Shadow = default; continue; }
             int i = p.NumberPart;
             if (i >= _lift.Length) continue;
             if (!ReferenceEquals(_mapped[i], image.Sprite))
@@ -104,7 +107,7 @@ public sealed class PieceShadows : Component
             lift += ((_held[i] ? 1f : 0f) - lift) * k;
             var s = Vector3.Lerp(Resting, Held, lift) * new Vector3(cell, cell, 1);
             // The quad reaches one blur beyond the outline, where the mask's bell has faded to about 2 %.
-            image.Shadow = new SpriteShadow(new Vector2(s.X, -s.X * 1.2f), s.Y, s.Z, lift, _maps[i], material);
+            image.Shadow = new SpriteShadow(new Vector2(s.X, -s.X * 1.2f), s.Y, s.Z, lift, _masks!.Atlas, _maps[i], _material, _caster);
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed class PuzzleBoardBuilder
         // Shaders are compiled at first draw; their files are checked now, so a missing one is reported
         // (and the plain one used) before the board shows, with a window or without.
         var shaders = ShaderLibrary.Of(engine);
-        foreach (var name in new[] { PuzzlePieceInfo.PieceShader, PuzzlePieceInfo.LitShader, CreateMeshes.ReliefShader, PieceShadows.ShadowShader }) shaders.Resolve(name);
+        foreach (var name in new[] { PuzzlePieceInfo.PieceShader, PuzzlePieceInfo.LitShader, CreateMeshes.ReliefShader, PieceShadows.ShadowShader, PieceShadows.CasterShader }) shaders.Resolve(name);
 
         var camGo = new GameObject("Main Camera", engine) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();

@@ -20,7 +20,8 @@ public class BrokenAssetsTests
         { "shaders/Puzzle/Piece.fs", true, "Puzzle/Piece", ShaderLibrary.BrokenNotice },
         { "shaders/Puzzle/LitPiece.vs", true, "Puzzle/LitPiece", ShaderLibrary.BrokenNotice },
         { "shaders/Puzzle/Relief.fs", true, "Puzzle/Relief", ShaderLibrary.BrokenNotice },
-        { "shaders/Puzzle/LitPieceShadow.fs", true, "Puzzle/LitPieceShadow", ShaderLibrary.BrokenNotice },
+        { "shaders/Puzzle/PieceShadow.fs", true, "Puzzle/PieceShadow", ShaderLibrary.BrokenNotice },
+        { "shaders/Puzzle/LitPieceCaster.vs", true, "Puzzle/LitPieceCaster", ShaderLibrary.BrokenNotice },
     };
 
     [Theory]

@@ -22,20 +22,28 @@ public class PieceShadowTests
         host.Renderer.LastFrame!.Passes.First(p => p.Kind == FramePassKind.Camera && p.Target == null);
 
     [Fact]
-    public void Baked_pieces_carry_a_shadow_in_their_own_quad_and_one_batch()
+    public void Baked_pieces_and_their_shadows_draw_in_one_batch_each_the_shadows_after_the_pieces()
     {
         using var host = new HeadlessHost();
         var (t, pass) = BakedAndMixed(host, 24);
-        var quads = pass.List.Quads.Where(q => q.ShadowOpacity > 0).ToList();
-        Assert.Equal(24, quads.Count);
+        var casters = pass.List.Quads.Where(q => q.Depth == QuadDepth.Caster).ToList();
+        var shadows = pass.List.Quads.Where(q => q.Depth == QuadDepth.Shadow).ToList();
+        Assert.Equal(24, casters.Count);
+        Assert.Equal(24, shadows.Count);
         Assert.True(pass.List.HasShadows);
-        // All shadowed pieces draw with one material: still one batch for them.
-        Assert.Single(pass.Batches, b => b.Material?.ShaderName == PieceShadows.ShadowShader);
-        foreach (var q in quads)
+        var pieces = Assert.Single(pass.Batches, b => b.Material?.ShaderName == PieceShadows.CasterShader);
+        var shade = Assert.Single(pass.Batches, b => b.Material?.ShaderName == PieceShadows.ShadowShader);
+        Assert.Equal((QuadDepth.Caster, QuadDepth.Shadow), (pieces.Depth, shade.Depth));
+        Assert.Equal(pieces.Start + pieces.Count, shade.Start);
+        // Each shadow lies at its caster's level, moved down and to the right of it, and grown by its blur.
+        Assert.Equal(casters.Select(q => q.Level), shadows.Select(q => q.Level));
+        for (int i = 0; i < 24; i++)
         {
-            // The window lies inside the grown quad's texture coordinates.
-            float u0 = MathF.Min(q.Uv0.X, q.Uv2.X), u1 = MathF.Max(q.Uv0.X, q.Uv2.X);
-            Assert.True(q.ShadowWindow.X >= u0 - 1e-6f && q.ShadowWindow.Z <= u1 + 1e-6f);
+            Vector2 Centre(DrawQuad q) => (q.P0 + q.P1 + q.P2 + q.P3) / 4;
+            float Area(DrawQuad q) => Vector2.Distance(q.P0, q.P1) * Vector2.Distance(q.P1, q.P2);
+            var d = Centre(shadows[i]) - Centre(casters[i]);
+            Assert.True(d.X > 0 && d.Y < 0, $"shadow {i} moved by {d}");
+            Assert.True(Area(shadows[i]) > Area(casters[i]));
         }
     }
 
@@ -90,7 +98,7 @@ public class PieceShadowTests
             var m = t.B.Camera.WorldToPixel;
             var s = Vector2.Transform(new Vector2(c.X, c.Y), m);
             // The quad whose centre is the piece's centre on screen.
-            return pass.List.Quads.Where(q => q.ShadowOpacity > 0).OrderBy(q => Vector2.Distance((q.P0 + q.P2) / 2, s)).First().Level;
+            return pass.List.Quads.Where(q => q.Depth == QuadDepth.Caster).OrderBy(q => Vector2.Distance((q.P0 + q.P2) / 2, s)).First().Level;
         }
         Assert.Equal(Level(a), Level(b));
         var levels = t.Board.AllPieces().Where(p => p != a && p != b).Select(Level).ToList();
@@ -132,7 +140,7 @@ public class PieceShadowTests
         host.RunFrame();
         var pass = ScreenPass(host);
         Assert.False(pass.List.HasShadows);
-        Assert.DoesNotContain(pass.List.Quads, q => q.ShadowOpacity > 0);
+        Assert.DoesNotContain(pass.List.Quads, q => q.Depth != QuadDepth.None);
     }
 
     [Fact]

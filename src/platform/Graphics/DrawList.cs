@@ -17,13 +17,18 @@ public struct DrawQuad
     public int Clip;
     /// <summary>Stacking level inside a camera pass: renderers that share sorting layer and order share one, later ones lie above.</summary>
     public int Level;
-    /// <summary>A drop shadow drawn with the quad: the sprite's texture window (uv min, uv max), ...</summary>
-    public Vector4 ShadowWindow;
-    /// <summary>... the shadow's opacity (0: none) and softness (0 to 1), ...</summary>
-    public float ShadowOpacity, ShadowSoftness;
-    /// <summary>... and each corner's point in the shadow's mask. The shader gets the window as vertexTangent and (mask point, opacity, softness) as vertexTexCoord2.</summary>
-    public Vector2 ShadowUv0, ShadowUv1, ShadowUv2, ShadowUv3;
+    /// <summary>Whether the quad casts a shadow or is one (see <see cref="QuadDepth"/>).</summary>
+    public QuadDepth Depth;
+    /// <summary>A shadow's softness (0 to 1); its shader gets it as vertexTexCoord2.</summary>
+    public float ShadowSoftness;
 }
+
+/// <summary>
+/// How a quad takes part in a pass with shadows: a caster writes its level's depth where it is not
+/// clear; a shadow lies a hair below its caster's level and is drawn after the run of casters it
+/// belongs to, only where what is drawn lies below it (never on its own level, a group's seams).
+/// </summary>
+public enum QuadDepth : byte { None, Caster, Shadow }
 
 /// <summary>
 /// The quads one source (a canvas, a camera's sprites) wants drawn, in drawing order, with optional
@@ -35,6 +40,8 @@ public sealed class DrawList
     readonly List<DrawQuad> _quads = new();
     readonly List<Rect> _clips = new();
     readonly Stack<int> _clipStack = new();
+    // Shadows of the current run of casters, drawn after it.
+    readonly List<DrawQuad> _shadows = new();
 
     public IReadOnlyList<DrawQuad> Quads => _quads;
     public IReadOnlyList<Rect> Clips => _clips;
@@ -43,10 +50,10 @@ public sealed class DrawList
     public int Level { get; set; }
     /// <summary>Whether sprites may add their drop shadows (cameras that draw shadows set it).</summary>
     public bool ShadowsAllowed { get; set; }
-    /// <summary>Some quad carries a shadow: the pass is drawn with depth by level.</summary>
+    /// <summary>Some quad is a shadow: the pass is drawn with depth by level.</summary>
     public bool HasShadows { get; private set; }
 
-    public void Clear() { _quads.Clear(); _clips.Clear(); _clipStack.Clear(); Level = 0; ShadowsAllowed = false; HasShadows = false; }
+    public void Clear() { _quads.Clear(); _shadows.Clear(); _clips.Clear(); _clipStack.Clear(); Level = 0; ShadowsAllowed = false; HasShadows = false; Casting = false; }
 
     int CurrentClip => _clipStack.Count > 0 ? _clipStack.Peek() : -1;
 
@@ -71,18 +78,21 @@ public sealed class DrawList
         var copy = q;
         copy.Clip = CurrentClip;
         copy.Level = Level;
-        if (copy.ShadowOpacity > 0) HasShadows = true;
+        if (Casting && copy.Depth == QuadDepth.None) copy.Depth = QuadDepth.Caster;
+        if (copy.Depth == QuadDepth.Shadow) { _shadows.Add(copy); HasShadows = true; return; }
+        if (copy.Depth != QuadDepth.Caster) FlushShadows();
         _quads.Add(copy);
     }
 
-    /// <summary>Gives the last quad added a drop shadow (see <see cref="DrawQuad.ShadowWindow"/>).</summary>
-    internal void SetLastShadow(Vector4 window, float opacity, float softness, Vector2 m0, Vector2 m1, Vector2 m2, Vector2 m3)
+    /// <summary>Quads added while set cast shadows.</summary>
+    internal bool Casting { get; set; }
+
+    /// <summary>Ends the run of casters: their shadows follow them.</summary>
+    public void FlushShadows()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads);
-        ref var q = ref span[^1];
-        q.ShadowWindow = window; q.ShadowOpacity = opacity; q.ShadowSoftness = softness;
-        q.ShadowUv0 = m0; q.ShadowUv1 = m1; q.ShadowUv2 = m2; q.ShadowUv3 = m3;
-        if (opacity > 0) HasShadows = true;
+        if (_shadows.Count == 0) return;
+        _quads.AddRange(_shadows);
+        _shadows.Clear();
     }
 
     /// <summary>An axis-aligned quad.</summary>

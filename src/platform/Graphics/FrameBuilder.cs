@@ -20,7 +20,7 @@ public sealed class FramePass
     public List<QuadBatch> Batches { get; } = new();
 }
 
-public readonly record struct QuadBatch(int Start, int Count, Texture2D? Texture, Material? Material, int Clip);
+public readonly record struct QuadBatch(int Start, int Count, Texture2D? Texture, Material? Material, int Clip, QuadDepth Depth = QuadDepth.None);
 
 public struct FrameStats
 {
@@ -161,6 +161,7 @@ public sealed class FrameBuilder
             try { r.Emit(pass.List, m, view, ref stats); }
             catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
         }
+        pass.List.FlushShadows();
     }
 
     /// <summary>One camera's pass on its own, as a frame would draw it (for <see cref="Camera.Render"/>).</summary>
@@ -185,7 +186,7 @@ public sealed class FrameBuilder
         return p;
     }
 
-    /// <summary>Splits a list into runs of quads that share texture, material and clip.</summary>
+    /// <summary>Splits a list into runs of quads that share texture, material, clip and depth role.</summary>
     public static void SplitBatches(DrawList list, List<QuadBatch> batches)
     {
         batches.Clear();
@@ -193,9 +194,10 @@ public sealed class FrameBuilder
         int start = 0;
         for (int i = 1; i <= q.Count; i++)
         {
-            if (i < q.Count && ReferenceEquals(q[i].Texture, q[start].Texture) && ReferenceEquals(q[i].Material, q[start].Material) && q[i].Clip == q[start].Clip)
+            if (i < q.Count && ReferenceEquals(q[i].Texture, q[start].Texture) && ReferenceEquals(q[i].Material, q[start].Material) && q[i].Clip == q[start].Clip
+                && q[i].Depth == q[start].Depth)
                 continue;
-            if (i > start) batches.Add(new QuadBatch(start, i - start, q[start].Texture, q[start].Material, q[start].Clip));
+            if (i > start) batches.Add(new QuadBatch(start, i - start, q[start].Texture, q[start].Material, q[start].Clip, q[start].Depth));
             start = i;
         }
     }

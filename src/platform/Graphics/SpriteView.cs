@@ -49,15 +49,20 @@ public sealed class SpriteView : Renderer2D
     }
 
     /// <summary>
-    /// One quad grown to hold the sprite and its shadow: the shader draws the sprite inside its
-    /// texture window and, where the sprite is clear, the shadow's mask read at the point moved back
-    /// by the shadow's offset.
+    /// The sprite as a caster, then its shadow as a quad of its own that covers only the shadow: the
+    /// caster's outline mask read at the point moved back by the shadow's offset.
     /// </summary>
     void EmitWithShadow(DrawList list, Sprite s, in Matrix3x2 m, Rect view, Vector2 uvMin, Vector2 uvMax, ref FrameStats stats)
     {
+        LocalCorners(s, out var c0, out var c1, out var c2, out var c3);
+        var color = (Color32)Color;
+        list.Casting = true;
+        EmitQuad(list, s.Texture, Shadow.Caster ?? SharedMaterial, m, view, c0, c1, c2, c3, uvMin, uvMax, color, ref stats);
+        list.Casting = false;
+
         // Work in the sprite's unflipped frame, where texture coordinates run with x and y.
         float w = s.Rect.Width / s.PixelsPerUnit, h = s.Rect.Height / s.PixelsPerUnit;
-        float x0 = -s.Pivot.X * w, y0 = -s.Pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
+        float x0 = -s.Pivot.X * w, y0 = -s.Pivot.Y * h;
         float fx = FlipX ? -1 : 1, fy = FlipY ? -1 : 1;
         var world = Transform.LocalToWorld;
         var toLocal = Matrix3x2.Invert(world, out var inv) ? inv : Matrix3x2.Identity;
@@ -65,30 +70,34 @@ public sealed class SpriteView : Renderer2D
         off = new Vector2(off.X * fx, off.Y * fy);
         float sx = new Vector2(world.M11, world.M12).Length(), sy = new Vector2(world.M21, world.M22).Length();
         float bx = sx > 0 ? Shadow.Blur / sx : 0, by = sy > 0 ? Shadow.Blur / sy : 0;
-        float ex0 = MathF.Min(x0, x0 + off.X - bx), ex1 = MathF.Max(x1, x1 + off.X + bx);
-        float ey0 = MathF.Min(y0, y0 + off.Y - by), ey1 = MathF.Max(y1, y1 + off.Y + by);
-        var du = (uvMax - uvMin) / new Vector2(w, h);
-        var uv0 = uvMin + new Vector2(ex0 - x0, ey0 - y0) * du;
-        var uv1 = uvMax + new Vector2(ex1 - x1, ey1 - y1) * du;
-        int before = list.Count;
-        EmitQuad(list, s.Texture, Shadow.Material ?? SharedMaterial, m, view,
-            new Vector2(ex0 * fx, ey0 * fy), new Vector2(ex1 * fx, ey0 * fy), new Vector2(ex1 * fx, ey1 * fy), new Vector2(ex0 * fx, ey1 * fy),
-            uv0, uv1, (Color32)Color, ref stats);
-        if (list.Count == before) return;
-        // The mask is mapped from the frame centred on the sprite's rectangle.
-        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2) + off;
+        // The shadow reaches one blur beyond the moved outline; the mask is mapped from its centre.
+        float ex0 = x0 + off.X - bx, ex1 = x0 + w + off.X + bx, ey0 = y0 + off.Y - by, ey1 = y0 + h + off.Y + by;
+        var centre = new Vector2(x0 + w / 2, y0 + h / 2) + off;
+        var p0 = Vector2.Transform(new Vector2(ex0 * fx, ey0 * fy), m); var p1 = Vector2.Transform(new Vector2(ex1 * fx, ey0 * fy), m);
+        var p2 = Vector2.Transform(new Vector2(ex1 * fx, ey1 * fy), m); var p3 = Vector2.Transform(new Vector2(ex0 * fx, ey1 * fy), m);
+        float minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        if (maxX < view.X || minX > view.XMax || maxY < view.Y || minY > view.YMax) { stats.Culled++; return; }
         var k = Shadow.Mask;
-        list.SetLastShadow(new Vector4(uvMin, uvMax.X, uvMax.Y), Shadow.Opacity, Shadow.Softness,
-            Vector2.Transform(new Vector2(ex0, ey0) - centre, k), Vector2.Transform(new Vector2(ex1, ey0) - centre, k),
-            Vector2.Transform(new Vector2(ex1, ey1) - centre, k), Vector2.Transform(new Vector2(ex0, ey1) - centre, k));
+        list.Add(new DrawQuad
+        {
+            Texture = Shadow.MaskTexture, Material = Shadow.Material, Depth = QuadDepth.Shadow, ShadowSoftness = Shadow.Softness,
+            Color = new Color32(color.R, color.G, color.B, (byte)Math.Clamp((int)MathF.Round(color.A * Shadow.Opacity), 0, 255)),
+            P0 = p0, P1 = p1, P2 = p2, P3 = p3,
+            Uv0 = Vector2.Transform(new Vector2(ex0, ey0) - centre, k), Uv1 = Vector2.Transform(new Vector2(ex1, ey0) - centre, k),
+            Uv2 = Vector2.Transform(new Vector2(ex1, ey1) - centre, k), Uv3 = Vector2.Transform(new Vector2(ex0, ey1) - centre, k),
+        });
     }
 }
 
 /// <summary>
 /// A soft drop shadow: the caster's outline moved by <see cref="Offset"/> (world units), reaching
 /// <see cref="Blur"/> (world units) beyond it, darkened by <see cref="Opacity"/> (0 draws none). Its
-/// shape is a mask texture that <see cref="Material"/> holds; <see cref="Mask"/> maps the sprite's
-/// frame (centred on its rectangle, unflipped) to the mask's texture coordinates, and
-/// <see cref="Softness"/> (0 to 1) chooses between the mask's two blurs.
+/// shape is <see cref="MaskTexture"/>, drawn by <see cref="Material"/>'s shader; <see cref="Mask"/>
+/// maps the sprite's frame (centred on its rectangle, unflipped) to the mask's texture coordinates,
+/// and <see cref="Softness"/> (0 to 1) chooses between the mask's two blurs. While it casts, the
+/// sprite draws with <see cref="Caster"/> (else its own material), whose shader must discard its
+/// clear pixels so they hide no shadow below.
 /// </summary>
-public readonly record struct SpriteShadow(Vector2 Offset, float Blur, float Opacity, float Softness, Matrix3x2 Mask, Material? Material);
+public readonly record struct SpriteShadow(Vector2 Offset, float Blur, float Opacity, float Softness,
+    Texture2D? MaskTexture, Matrix3x2 Mask, Material? Material, Material? Caster);

@@ -175,18 +175,18 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
 
     // ---- passes with drop shadows ----
 
-    // One vertex of our own buffer: rlgl's immediate mode has no room for a shadow's window and size.
+    // One vertex of our own buffer: rlgl's immediate mode has no room for a shadow's softness.
     [StructLayout(LayoutKind.Sequential)]
     struct LayeredVertex
     {
         public float X, Y, Z, U, V;
         public uint Color;
-        public Vector4 Window, Shadow;
+        public float Softness;
     }
 
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlDepthBufferBit = 0x100;
-    // Locations rlgl binds to vertexTangent and vertexTexCoord2 in every shader it links.
-    const uint WindowAttribute = 4, ShadowAttribute = 5;
+    // The location rlgl binds to vertexTexCoord2 in every shader it links.
+    const uint SoftnessAttribute = 5;
     // Indices are 16-bit: at most 65,536 vertices per draw.
     const int LayeredChunk = 16384;
     [DllImport("libGL.so.1")] static extern void glClear(int mask);
@@ -195,9 +195,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
     LayeredVertex[] _vertices = Array.Empty<LayeredVertex>();
 
     /// <summary>
-    /// Draws a pass whose sprites cast shadows from our own vertex buffer with depth by level: a
-    /// shadow's clear pixels lie a hair below their caster's level, so they darken what lies below
-    /// but never a sprite of the same level (a joined group's own seams) drawn before them.
+    /// Draws a pass with shadows from our own vertex buffer with depth by level: casters write their
+    /// level where they are not clear, and the shadows drawn after them lie a hair below their own
+    /// level, so they darken only what lies below (never a group's own seams) and never test or
+    /// write depth in the shader, which keeps the depth test ahead of their shading.
     /// </summary>
     void RunLayeredPass(FramePass pass)
     {
@@ -210,14 +211,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         float h = pass.Height;
         // A pass's clear clears depth too (raylib clears both).
         if (!pass.Clear) glClear(GlDepthBufferBit);
-        Rlgl.EnableDepthMask();
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         int clip = -1;
         foreach (var b in pass.Batches)
         {
             if (b.Clip != clip) { clip = b.Clip; Scissor(pass, clip); }
-            // Only shadows need the depth of what lies below them; the rest is drawn in order without it.
-            if (HasShadow(quads, b)) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+            // Sprites that cast nothing are drawn in order without depth.
+            if (b.Depth == QuadDepth.None) Rlgl.DisableDepthTest(); else Rlgl.EnableDepthTest();
+            if (b.Depth == QuadDepth.Shadow) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+            // Later levels nearer the viewer: depth runs 1 (far) to 0; a shadow half a level below its caster.
+            float below = b.Depth == QuadDepth.Shadow ? step / 2 : 0;
             var shader = ShaderFor(b.Material);
             int slots = BindLayeredShader(shader, b.Material, TextureId(b.Texture), mvp);
             Rlgl.EnableVertexArray(_vao);
@@ -227,14 +230,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
                 for (int i = 0; i < n; i++)
                 {
                     var q = quads[start + i];
-                    // Later levels nearer the viewer: depth runs 1 (far) to 0.
-                    float z = -1f + (q.Level + 1) * step;
+                    float z = -1f + (q.Level + 1) * step - below;
                     uint c = (uint)(q.Color.R | q.Color.G << 8 | q.Color.B << 16 | q.Color.A << 24);
+                    float soft = q.ShadowSoftness;
                     int k = i * 4;
-                    _vertices[k] = new LayeredVertex { X = q.P0.X, Y = h - q.P0.Y, Z = z, U = q.Uv0.X, V = q.Uv0.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv0, q.ShadowOpacity, q.ShadowSoftness) };
-                    _vertices[k + 1] = new LayeredVertex { X = q.P1.X, Y = h - q.P1.Y, Z = z, U = q.Uv1.X, V = q.Uv1.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv1, q.ShadowOpacity, q.ShadowSoftness) };
-                    _vertices[k + 2] = new LayeredVertex { X = q.P2.X, Y = h - q.P2.Y, Z = z, U = q.Uv2.X, V = q.Uv2.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv2, q.ShadowOpacity, q.ShadowSoftness) };
-                    _vertices[k + 3] = new LayeredVertex { X = q.P3.X, Y = h - q.P3.Y, Z = z, U = q.Uv3.X, V = q.Uv3.Y, Color = c, Window = q.ShadowWindow, Shadow = new(q.ShadowUv3, q.ShadowOpacity, q.ShadowSoftness) };
+                    _vertices[k] = new LayeredVertex { X = q.P0.X, Y = h - q.P0.Y, Z = z, U = q.Uv0.X, V = q.Uv0.Y, Color = c, Softness = soft };
+                    _vertices[k + 1] = new LayeredVertex { X = q.P1.X, Y = h - q.P1.Y, Z = z, U = q.Uv1.X, V = q.Uv1.Y, Color = c, Softness = soft };
+                    _vertices[k + 2] = new LayeredVertex { X = q.P2.X, Y = h - q.P2.Y, Z = z, U = q.Uv2.X, V = q.Uv2.Y, Color = c, Softness = soft };
+                    _vertices[k + 3] = new LayeredVertex { X = q.P3.X, Y = h - q.P3.Y, Z = z, U = q.Uv3.X, V = q.Uv3.Y, Color = c, Softness = soft };
                 }
                 fixed (LayeredVertex* v = _vertices)
                     Rlgl.UpdateVertexBuffer(_vbo, v, n * 4 * sizeof(LayeredVertex), 0);
@@ -248,12 +251,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
-    }
-
-    static bool HasShadow(IReadOnlyList<DrawQuad> quads, QuadBatch b)
-    {
-        for (int i = b.Start; i < b.Start + b.Count; i++) if (quads[i].ShadowOpacity > 0) return true;
-        return false;
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Binds a shader with its matrix, main texture and material values; returns how many extra texture slots it took.</summary>
@@ -314,10 +312,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IWindowBackend, IG
         Rlgl.EnableVertexAttribute(1);
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 20);
         Rlgl.EnableVertexAttribute(3);
-        Rlgl.SetVertexAttribute(WindowAttribute, 4, GlFloat, false, stride, 24);
-        Rlgl.EnableVertexAttribute(WindowAttribute);
-        Rlgl.SetVertexAttribute(ShadowAttribute, 4, GlFloat, false, stride, 40);
-        Rlgl.EnableVertexAttribute(ShadowAttribute);
+        Rlgl.SetVertexAttribute(SoftnessAttribute, 1, GlFloat, false, stride, 24);
+        Rlgl.EnableVertexAttribute(SoftnessAttribute);
         fixed (ushort* i = indices) _ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
