@@ -5,7 +5,7 @@ namespace Jigsaw.Platform;
 
 /// <summary>
 /// Plays a plain-text input script, one step a line: wait N, down X Y, move X Y, up X Y,
-/// drag X1 Y1 X2 Y2 N, wheel X Y D, key NAME, screenshot PATH, dump PATH. Coordinates are screen
+/// drag X1 Y1 X2 Y2 N, wheel X Y D, key NAME, screenshot PATH, dump PATH, pause 1|0. Coordinates are screen
 /// pixels with the origin at the top left. Each host calls <see cref="Apply"/> once per frame.
 /// </summary>
 public sealed class ScriptDriver
@@ -36,7 +36,7 @@ public sealed class ScriptDriver
             int need = parts[0] switch
             {
                 "wait" => 2, "down" or "move" or "up" or "resize" => 3, "drag" => 6, "wheel" => 4,
-                "key" or "screenshot" or "dump" => 2,
+                "key" or "screenshot" or "dump" or "pause" => 2,
                 _ => throw new FormatException($"script line {n}: unknown step '{parts[0]}'"),
             };
             if (parts.Length != need) throw new FormatException($"script line {n}: '{parts[0]}' takes {need - 1} values");
@@ -98,6 +98,8 @@ public sealed class ScriptDriver
                     return;
                 case "screenshot": PendingScreenshot = s[1]; fileStep("screenshot", s[1]); continue;
                 case "dump": fileStep("dump", s[1]); continue;
+                // The app is paused (1) or resumed (0), as when the window is minimised and restored.
+                case "pause": engine.SetPaused(s[1] != "0"); return;
                 // The window takes its new size between frames.
                 case "resize": fileStep("resize", s[1] + " " + s[2]); return;
             }

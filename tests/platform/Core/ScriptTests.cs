@@ -47,7 +47,26 @@ public class ScriptTests
         Assert.Equal((800, 450, 1), (host.Engine.Screen.Width, host.Engine.Screen.Height, resized));
     }
 
+    sealed class PauseLog : Component
+    {
+        public List<bool> Seen = new();
+        protected override void OnPause(bool paused) => Seen.Add(paused);
+    }
+
+    [Fact]
+    public void A_script_pauses_and_resumes_the_app()
+    {
+        string dir = Directory.CreateTempSubdirectory("jigsaw-script-").FullName;
+        string script = Path.Combine(dir, "s.txt");
+        File.WriteAllLines(script, new[] { "wait 2", "pause 1", "wait 2", "pause 0", "wait 2" });
+        using var host = new HeadlessHost(options: new LaunchOptions { Script = script, DataDir = dir }, width: 400, height: 300);
+        var log = new GameObject("log").AddComponent<PauseLog>();
+        host.RunFrames(8);
+        Assert.Equal(new[] { true, false }, log.Seen);
+    }
+
     [Theory]
+    [InlineData("pause")]
     [InlineData("resize 800")]
     [InlineData("jump 1 2")]
     [InlineData("down 1")]
