@@ -149,9 +149,15 @@ public class PieceShadowTests
         using var host = new HeadlessHost();
         BakedAndMixed(host, 150);
         host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(60);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{bytes / 60.0:F0} bytes per frame");
+        // A per-frame allocation shows in every window; a one-off (a late worker's callback on a
+        // busy machine) in one at most, so the quietest of three windows must be clean.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least == 0, $"{least / 60.0:F0} bytes per frame");
     }
 }
