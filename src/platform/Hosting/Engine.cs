@@ -314,16 +314,7 @@ public sealed class ServiceRegistry : IDisposable
             return made;
         }
     }
-    public T GetOrAdd<T>(Func<T> make) where T : class
-    {
-        lock (_services)
-        {
-            if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-            var made = make();
-            _services[typeof(T)] = made;
-            return made;
-        }
-    }
+    public T GetOrAdd<T>(Func<T> make) where T : class => GetOrAdd(make, static m => m());
     /// <summary>The run's one object of a type, made on first use.</summary>
     public T GetOrAdd<T>() where T : class, new() => GetOrAdd(static () => new T());
     public void Dispose()
