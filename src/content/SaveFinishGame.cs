@@ -1,5 +1,4 @@
 using Jigsaw.Platform;
-using Jigsaw.Platform.Data;
 
 namespace Jigsaw.Content;
 
@@ -27,17 +26,10 @@ public sealed class SaveFinishGame
 
     public static SaveFinishGame Instance => H._instance ??= Read();
 
-    static SaveFinishGame Read()
+    static SaveFinishGame Read() => new()
     {
-        var store = new SaveFinishGame();
-        string text = Prefs.GetString(_storeName);
-        if (string.IsNullOrEmpty(text)) return store;
-        if (JsonRecords.TryDeserializeList<GroupStore>(text, nameof(_listStore), out var list, out var error))
-            store._listStore = list.Where(g => g != null).Select(g => { g.idImgs ??= Array.Empty<int>(); return g; }).ToList();
-        else
-            Prefs.SetAside(_storeName, error);
-        return store;
-    }
+        _listStore = StoredList.Read<GroupStore>(_storeName, nameof(_listStore)).Select(g => { g.idImgs ??= Array.Empty<int>(); return g; }).ToList(),
+    };
 
     GroupStore? Find(int pack) => _listStore.FirstOrDefault(g => g.idPack == pack);
 
@@ -59,7 +51,7 @@ public sealed class SaveFinishGame
 
     public bool IsExist(int pack, int n) => Find(pack)?.idImgs.Contains(n) == true;
 
-    public void Save() => Prefs.SetString(_storeName, JsonRecords.SerializeList(_listStore, nameof(_listStore)));
+    public void Save() => StoredList.Write(_storeName, _listStore, nameof(_listStore));
 
     /// <summary>Drops the loaded list, so the next use reads the stored one again.</summary>
     public void Dispose()

@@ -1,5 +1,4 @@
 using Jigsaw.Platform;
-using Jigsaw.Platform.Data;
 
 namespace Jigsaw.Content;
 
@@ -64,13 +63,5 @@ public sealed class DownloadedPacks
     public static WaitOrder WaitOrder => Engine.Current.Services.GetOrAdd<Holder>().Wait;
 
     /// <summary>The legacy entries; none when the key is absent, empty or unreadable (then kept aside).</summary>
-    public static List<PackGroup> Read()
-    {
-        string text = Prefs.GetString(StoreName);
-        if (string.IsNullOrEmpty(text)) return new List<PackGroup>();
-        if (JsonRecords.TryDeserializeList<PackGroup>(text, nameof(_packsNames), out var list, out var error))
-            return list.Where(p => p != null).ToList();
-        Prefs.SetAside(StoreName, error);
-        return new List<PackGroup>();
-    }
+    public static List<PackGroup> Read() => StoredList.Read<PackGroup>(StoreName, nameof(_packsNames));
 }

@@ -1,5 +1,4 @@
-using Jigsaw.Platform;
-using Jigsaw.Platform.Data;
+using Jigsaw.Content;
 
 namespace Jigsaw.Puzzle;
 
@@ -27,18 +26,18 @@ public sealed class SaveLastImg
 
     public static void Add(int pack, int picture)
     {
-        var list = PerPictureList.Read<LastImg>(StoreName);
+        var list = StoredList.Read<LastImg>(StoreName);
         int at = list.FindIndex(r => r.pId == pack);
         var rec = new LastImg { pId = pack, IId = picture };
         if (at >= 0) list[at] = rec; else list.Add(rec);
-        PerPictureList.Write(StoreName, list);
+        StoredList.Write(StoreName, list);
     }
 
     /// <summary>The pack's last picture, or -1.</summary>
     public static int GetId(int pack)
     {
         if (!CanGetSave) return -1;
-        return PerPictureList.Read<LastImg>(StoreName).FirstOrDefault(r => r.pId == pack)?.IId ?? -1;
+        return StoredList.Read<LastImg>(StoreName).FirstOrDefault(r => r.pId == pack)?.IId ?? -1;
     }
 }
 
@@ -58,29 +57,14 @@ public sealed class SavePersonalBg
 
     public static void Add(int pack, int picture, int background)
     {
-        var list = PerPictureList.Read<BgForImage>(StoreName);
+        var list = StoredList.Read<BgForImage>(StoreName);
         int at = list.FindIndex(r => r.pId == pack && r.IId == picture);
         var rec = new BgForImage { pId = pack, IId = picture, idBg = background };
         if (at >= 0) list[at] = rec; else list.Add(rec);
-        PerPictureList.Write(StoreName, list);
+        StoredList.Write(StoreName, list);
     }
 
     /// <summary>The stored background number, or 0.</summary>
     public static int GetId(int pack, int picture) =>
-        PerPictureList.Read<BgForImage>(StoreName).FirstOrDefault(r => r.pId == pack && r.IId == picture)?.idBg ?? 0;
-}
-
-/// <summary>A small list under the wrapper key "_list", read on each use; an unreadable one is kept aside and read as empty.</summary>
-static class PerPictureList
-{
-    public static List<T> Read<T>(string key) where T : class
-    {
-        string text = Prefs.GetString(key);
-        if (string.IsNullOrEmpty(text)) return new List<T>();
-        if (JsonRecords.TryDeserializeList<T>(text, "_list", out var list, out var error)) return list.Where(r => r != null).ToList();
-        Prefs.SetAside(key, error);
-        return new List<T>();
-    }
-
-    public static void Write<T>(string key, List<T> list) => Prefs.SetString(key, JsonRecords.SerializeList(list, "_list"));
+        StoredList.Read<BgForImage>(StoreName).FirstOrDefault(r => r.pId == pack && r.IId == picture)?.idBg ?? 0;
 }

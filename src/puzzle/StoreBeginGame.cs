@@ -1,6 +1,5 @@
 using Jigsaw.Content;
 using Jigsaw.Platform;
-using Jigsaw.Platform.Data;
 
 namespace Jigsaw.Puzzle;
 
@@ -34,17 +33,7 @@ public sealed class StoreBeginGame
         }
     }
 
-    static StoreBeginGame Read()
-    {
-        var store = new StoreBeginGame();
-        string text = Prefs.GetString(StoreName);
-        if (string.IsNullOrEmpty(text)) return store;
-        if (JsonRecords.TryDeserializeList<GroupStore>(text, nameof(_listStore), out var list, out var error))
-            store._listStore = list.Where(g => g != null).ToList();
-        else
-            Prefs.SetAside(StoreName, error);
-        return store;
-    }
+    static StoreBeginGame Read() => new() { _listStore = StoredList.Read<GroupStore>(StoreName, nameof(_listStore)) };
 
     public int CountRec => _listStore.Count;
 
@@ -85,5 +74,5 @@ public sealed class StoreBeginGame
         OnRemove?.Invoke(pack, picture);
     }
 
-    public void Save() => Prefs.SetString(StoreName, JsonRecords.SerializeList(_listStore, nameof(_listStore)));
+    public void Save() => StoredList.Write(StoreName, _listStore, nameof(_listStore));
 }

@@ -1,14 +1,3 @@
 #version 330
-// Sprite vertices: position in target pixels, texture coordinates, tint.
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
+// Plain sprite vertices.
+#include "../Sprites/Default.vs"

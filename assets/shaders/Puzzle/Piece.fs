@@ -9,17 +9,14 @@ uniform sampler2D texture0;
 uniform sampler2D _FillTex;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
-const float Grow = 2.0;
+#include "Grow.glsl"
 void main()
 {
-    vec2 gx = dFdx(fragTexCoord) * Grow, gy = dFdy(fragTexCoord) * Grow;
+    vec2 around[8];
+    grownAround(fragTexCoord, around);
     float alpha = texture(texture0, fragTexCoord).a;
     if (alpha < 1.0)
-    {
-        vec2 d1 = (gx + gy) * 0.70710677, d2 = (gx - gy) * 0.70710677;
-        vec2 around[8] = vec2[8](gx, -gx, gy, -gy, d1, -d1, d2, -d2);
         for (int i = 0; i < 8; i++) alpha = max(alpha, textureLod(texture0, fragTexCoord + around[i], 0.0).a);
-    }
     // Most of a template's corners stay clear: no picture to look up there.
     if (alpha == 0.0) { finalColor = vec4(0.0); return; }
     vec4 pic = textureLod(_FillTex, pictureCoord, 0.0);

@@ -11,15 +11,14 @@ uniform float _FlipX;
 uniform float _FlipY;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
-const float Grow = 2.0;
+#include "Grow.glsl"
 void main()
 {
-    vec2 gx = dFdx(fragTexCoord) * Grow, gy = dFdy(fragTexCoord) * Grow;
+    vec2 around[8];
+    grownAround(fragTexCoord, around);
     vec4 t = texture(texture0, fragTexCoord);
     if (t.a == 0.0)
     {
-        vec2 d1 = (gx + gy) * 0.70710677, d2 = (gx - gy) * 0.70710677;
-        vec2 around[8] = vec2[8](gx, -gx, gy, -gy, d1, -d1, d2, -d2);
         for (int i = 0; i < 8; i++)
         {
             vec4 c = textureLod(texture0, fragTexCoord + around[i], 0.0);
