@@ -102,17 +102,11 @@ public sealed class PackBundle : IDisposable
             {
                 if (entry.Length is < 0 or > MaxEntryBytes) { error = $"bundle {Name}: entry '{name}' declares a size of {entry.Length} bytes"; return false; }
                 using var s = entry.Open();
-                using var buffer = new MemoryStream((int)entry.Length);
                 // Never more than the declared size, whatever the compressed data inflate to.
-                var chunk = new byte[81920];
-                int n;
-                while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
-                {
-                    if (buffer.Length + n > entry.Length) { error = $"bundle {Name}: entry '{name}' is longer than it declares"; return false; }
-                    buffer.Write(chunk, 0, n);
-                }
-                if (buffer.Length != entry.Length) { error = $"bundle {Name}: entry '{name}' is truncated"; return false; }
-                bytes = buffer.ToArray();
+                var read = BoundedRead.AtMost(s, entry.Length, (int)entry.Length);
+                if (read == null) { error = $"bundle {Name}: entry '{name}' is longer than it declares"; return false; }
+                if (read.Length != entry.Length) { error = $"bundle {Name}: entry '{name}' is truncated"; return false; }
+                bytes = read;
                 // The archive reader does not check every entry's checksum itself; a bit flip in a JPEG would still decode.
                 if (Crc32.Compute(bytes) != entry.Crc32) { bytes = Array.Empty<byte>(); error = $"bundle {Name}: entry '{name}' is damaged: checksum mismatch"; return false; }
                 error = "";

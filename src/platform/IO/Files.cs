@@ -74,15 +74,8 @@ public sealed class FileArea
             using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (stream.Length > maxBytes) return IoResult<byte[]>.Fail($"{relative}: file of {stream.Length} bytes is over the limit of {maxBytes}");
             // The length was checked; the read is bounded anyway, in case the file grows meanwhile.
-            using var buffer = new MemoryStream((int)stream.Length);
-            var chunk = new byte[81920];
-            int n;
-            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (buffer.Length + n > maxBytes) return IoResult<byte[]>.Fail($"{relative}: file is over the limit of {maxBytes} bytes");
-                buffer.Write(chunk, 0, n);
-            }
-            return IoResult<byte[]>.Success(buffer.ToArray());
+            var bytes = BoundedRead.AtMost(stream, maxBytes, (int)stream.Length);
+            return bytes == null ? IoResult<byte[]>.Fail($"{relative}: file is over the limit of {maxBytes} bytes") : IoResult<byte[]>.Success(bytes);
         }
         catch (Exception ex) when (IsIo(ex)) { return IoResult<byte[]>.Fail(Describe(relative, ex)); }
     }
@@ -232,4 +225,22 @@ public sealed class Files
 
     public static FileArea DataFolder => Current.Data;
     public static FileArea PackageFolder => Current.Package;
+}
+
+/// <summary>Reads that stop at a size, whatever the stream would go on to give.</summary>
+public static class BoundedRead
+{
+    /// <summary>All of the stream, or null as soon as it gives more than <paramref name="maxBytes"/>.</summary>
+    public static byte[]? AtMost(Stream stream, long maxBytes, int capacity)
+    {
+        using var buffer = new MemoryStream(capacity);
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
 }
