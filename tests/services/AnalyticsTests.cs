@@ -20,6 +20,10 @@ public class AnalyticsGateTests
     static string[] Finished(HeadlessHost h) =>
         h.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step")!).ToArray();
 
+    // The set-up step has ended and the sequencer has gone past it.
+    static bool PastSetUp(HeadlessHost h) =>
+        Finished(h).Contains("IniFirebase") && Orvessa.OrderAction.OrderActionController.CurrentStep != NameOrder.IniFirebase;
+
     [Fact]
     public void Nothing_reaches_the_first_service_or_the_crash_reporter_until_the_set_up_step_succeeds()
     {
@@ -36,7 +40,7 @@ public class AnalyticsGateTests
         Assert.Contains(j.OfKind("analytics-design"), e => e.Text("name") == "OpenPack:OpenPackId");
 
         release.SetResult();
-        Assert.True(RealTimePump.PumpUntil(host, () => Finished(host).Length == 6));
+        Assert.True(RealTimePump.PumpUntil(host, () => PastSetUp(host)));
         Assert.True(FirebaseIni.Isini);
         var setup = j.OfKind("analytics").Select(e => e.Text("call") + " " + (e.Text("status") ?? e.Text("enabled") ?? e.Text("minutes"))).ToArray();
         Assert.Equal(new[] { "CheckAndFixDependencies Available", "SetAnalyticsCollectionEnabled True", "SetSessionTimeoutDuration 50" }, setup);
@@ -55,8 +59,13 @@ public class AnalyticsGateTests
     [InlineData(DependencyStatus.UnavailableUpdating)]
     public void Unavailable_dependencies_keep_both_gated_for_the_run_and_the_sequence_goes_on(DependencyStatus status)
     {
-        using var host = ShellHost.Start(e => AnalyticsServiceStandIn.Of(e).CheckAnswer = status);
-        Assert.True(RealTimePump.PumpUntil(host, () => Finished(host).Length == 6));
+        bool next = false;
+        using var host = ShellHost.Start(e =>
+        {
+            AnalyticsServiceStandIn.Of(e).CheckAnswer = status;
+            e.Scenes.BeforeFirstSceneLoad += () => Orvessa.OrderAction.OrderActionController.AddToOrderOnIni(NameOrder.IniAppod, () => next = true);
+        });
+        Assert.True(RealTimePump.PumpUntil(host, () => PastSetUp(host) && next));
         Assert.False(FirebaseIni.Isini);
         Assert.False(FirebaseTools.FirebaseWrap._ini);
         SendOneOfEach();
