@@ -41,7 +41,7 @@ public sealed class GameApp : IGame
         // Before the first scene: the audio object and the ads controller (which reads the first-run date).
         engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;
         engine.Scenes.BeforeFirstSceneLoad += NoticeBoard.Init;
-        engine.Scenes.BeforeFirstSceneLoad += Jigsaw.Services.AdsController.Init;
+        engine.Scenes.BeforeFirstSceneLoad += Orvessa.Ads.AdsController.Init;
         // After the loader scene has loaded, before its components start.
         engine.Scenes.AfterFirstSceneLoad += LoadPane.AddEents;
         engine.Scenes.AfterFirstSceneLoad += SceneReady.Ini;
