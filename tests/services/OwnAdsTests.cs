@@ -51,6 +51,10 @@ public class OwnAdsTests
     {
         using var host = AtPackList();
         var banner = BannerAtBottom(host);
+        // No SDK banner has loaded yet, so the controller's first ask went to the own banner.
+        Assert.True(banner.isShow);
+        banner.show(false);
+        host.RunFrame();
         Assert.DoesNotContain(host.Renderer.LastFrame!.Passes, p => p.Kind == FramePassKind.Gui && p.List.Quads.Count > 0);
         banner.show(true);
         host.RunFrame();

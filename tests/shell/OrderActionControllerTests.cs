@@ -72,11 +72,15 @@ public class OrderActionControllerTests
     public void Second_registration_replaces_the_action_and_unlisted_or_late_steps_never_run()
     {
         var ran = new List<string>();
-        using var host = ShellHost.Start(e => e.Scenes.BeforeFirstSceneLoad += () =>
+        using var host = ShellHost.Start(e =>
         {
-            AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("first"));
-            AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("second"));
-            AddToOrderOnIni(NameOrder.checkGDPR, () => ran.Add("gdpr"));
+            Jigsaw.Services.SdkStandIns.Current.RegisterSteps = false;
+            e.Scenes.BeforeFirstSceneLoad += () =>
+            {
+                AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("first"));
+                AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("second"));
+                AddToOrderOnIni(NameOrder.checkGDPR, () => ran.Add("gdpr"));
+            };
         });
         host.RunFrames(2);
         AddToOrderOnIni(NameOrder.reqAppodBan, () => ran.Add("late"));
@@ -102,9 +106,10 @@ public class StartupStepJournalTests
     public void A_plain_start_runs_the_stand_in_steps_through_in_the_fixed_order()
     {
         using var host = ShellHost.Start();
-        host.RunFrames(20);
-        var finished = host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step"));
-        Assert.Equal(new[] { "IniFirebase", "IniAdmob", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }, finished);
+        string[] Finished() => host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step")!).ToArray();
+        // The stand-in ad SDKs answer after their latency, so the sequence takes a few seconds.
+        Assert.True(host.RunUntil(() => Finished().Length == 9, 900) || Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => Finished().Length == 9, 10));
+        Assert.Equal(new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "reqAdmobReward", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }, Finished());
         Assert.Equal(OrderActionController.NameOrder.empty, OrderActionController.CurrentStep);
         Assert.False(Jigsaw.Services.FirebaseIni.Isini);
     }

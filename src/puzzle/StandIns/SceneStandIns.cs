@@ -29,28 +29,6 @@ public sealed class LogPlayTime
     public string GetTimeAndRemove() => "0";
 }
 
-/// <summary>Follows full-screen ads: true just before one shows, false once it has shown or failed.</summary>
-public sealed class AdsShowCatcher : IDisposable
-{
-    readonly Action<bool> _changed;
-    readonly Action _show, _close;
-
-    public AdsShowCatcher(Action<bool> changed)
-    {
-        _changed = changed;
-        _show = () => _changed(true);
-        _close = () => _changed(false);
-        AdsController.OnShowInterstitial += _show;
-        AdsController.OnCloseInterstitial += _close;
-    }
-
-    public void Dispose()
-    {
-        AdsController.OnShowInterstitial -= _show;
-        AdsController.OnCloseInterstitial -= _close;
-    }
-}
-
 /// <summary>The rating prompt's points: journaled; the prompt itself is never due yet.</summary>
 public static class Rate
 {

@@ -3,7 +3,7 @@ namespace Orvessa.Ads;
 /// <summary>Tells the ads controller which wrapper the two SDK networks' order names get.</summary>
 public static class SdkNetworks
 {
-    /// <summary>Start-up hook before the first scene, ahead of the ads controller's own.</summary>
+    /// <summary>Called from the game's set-up, before anything a test or the start-up replaces.</summary>
     public static void Register()
     {
         AdsController.RegisterWrapper(nameof(Ads.AdMob), c => new GoogleAds(c.BannerId, c.InterestitialId, c.RewardId));
