@@ -82,7 +82,8 @@ public class OrderActionControllerTests
                 AddToOrderOnIni(NameOrder.checkGDPR, () => ran.Add("gdpr"));
             };
         });
-        host.RunFrames(2);
+        // The analytics set-up step ahead of it answers from a worker.
+        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => CurrentStep == NameOrder.IniAppod));
         AddToOrderOnIni(NameOrder.reqAppodBan, () => ran.Add("late"));
         FinishStep(NameOrder.IniAppod);
         host.RunFrames(5);
@@ -107,10 +108,10 @@ public class StartupStepJournalTests
     {
         using var host = ShellHost.Start();
         string[] Finished() => host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step")!).ToArray();
-        // The stand-in ad SDKs answer after their latency, so the sequence takes a few seconds.
+        // The analytics set-up answers from a worker and the stand-in ad SDKs after their latency.
         Assert.True(host.RunUntil(() => Finished().Length == 9, 900) || Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => Finished().Length == 9, 10));
         Assert.Equal(new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "reqAdmobReward", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }, Finished());
         Assert.Equal(OrderActionController.NameOrder.empty, OrderActionController.CurrentStep);
-        Assert.False(Jigsaw.Services.FirebaseIni.Isini);
+        Assert.True(Jigsaw.Services.FirebaseIni.Isini);
     }
 }
