@@ -25,6 +25,7 @@ public sealed class GameApp : IGame
         ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
+        Jigsaw.Puzzle.FinishViews.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
         engine.Scenes.Register(1, SceneNames[1], scene => Jigsaw.Browser.PictureListPlaceholder.Build(scene));

@@ -127,6 +127,16 @@ public static class ShellArt
     static Sprite Icon(string name, Func<Vector2, float> distance) =>
         Cached("icon " + name, () => Bake(128, 128, "ui " + name, p => Coverage(distance(p))));
 
+    /// <summary>
+    /// A white shape from a distance field drawn in the icons' 128-pixel space, baked at
+    /// <paramref name="size"/> pixels square so that it stays sharp when shown large.
+    /// </summary>
+    internal static Sprite Shape(string name, int size, Func<Vector2, float> distance)
+    {
+        float k = 128f / size;
+        return Cached("shape " + name + size, () => Bake(size, size, "ui " + name, p => Coverage(distance(p * k) / k)));
+    }
+
     static Sprite Cached(string key, Func<Texture2D> make)
     {
         if (C.Sprites.TryGetValue(key, out var s)) return s;
@@ -196,13 +206,13 @@ public static class ShellArt
 
     static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
 
-    static float RoundedBox(Vector2 p, Vector2 half, float r)
+    internal static float RoundedBox(Vector2 p, Vector2 half, float r)
     {
         var q = Vector2.Abs(p) - half + new Vector2(r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a; var ba = b - a;
         float t = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);

@@ -56,5 +56,6 @@ public static class PictureLibrary
             ImageFiles.Save(full, Path.Combine(outDir, $"{i + 1}.jpg"), SKEncodedImageFormat.Jpeg, Quality);
             ImageFiles.Save(preview, Path.Combine(outDir, $"{i + 1}V.jpg"), SKEncodedImageFormat.Jpeg, Quality);
         }
+        ShareImage.Write(outDir);
     }
 }
