@@ -56,6 +56,5 @@ public static class PictureLibrary
             ImageFiles.Save(full, Path.Combine(outDir, $"{i + 1}.jpg"), SKEncodedImageFormat.Jpeg, Quality);
             ImageFiles.Save(preview, Path.Combine(outDir, $"{i + 1}V.jpg"), SKEncodedImageFormat.Jpeg, Quality);
         }
-        ShareImage.Write(outDir);
     }
 }
