@@ -40,6 +40,7 @@ public sealed class GameSceneLayout : Component
         ctl._soundGameScene = root.AddComponent(new SoundGameScene { _data = MusicLists.Get("game") }) as SoundGameScene;
         ctl._bgSizeController = root.AddComponent<BgSizeController>();
         SolveKey.AttachIfAsked(root, ctl);
+        root.AddComponent(ctl._logPlayTime);
 
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
         var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });

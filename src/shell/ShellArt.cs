@@ -124,7 +124,7 @@ public static class ShellArt
     /// <summary>A tile of scattered pieces for backgrounds; its texture repeats.</summary>
     public static Texture2D Pattern => C.Pattern ??= MakePattern();
 
-    static Sprite Icon(string name, Func<Vector2, float> distance) =>
+    internal static Sprite Icon(string name, Func<Vector2, float> distance) =>
         Cached("icon " + name, () => Bake(128, 128, "ui " + name, p => Coverage(distance(p))));
 
     /// <summary>
@@ -137,7 +137,7 @@ public static class ShellArt
         return Cached("shape " + name + size, () => Bake(size, size, "ui " + name, p => Coverage(distance(p * k) / k)));
     }
 
-    static Sprite Cached(string key, Func<Texture2D> make)
+    internal static Sprite Cached(string key, Func<Texture2D> make)
     {
         if (C.Sprites.TryGetValue(key, out var s)) return s;
         var sprite = Sprite.Create(make());
@@ -146,7 +146,7 @@ public static class ShellArt
     }
 
     /// <summary>A piece outline scaled by <paramref name="k"/> around the origin (pixels, 128 across at 1).</summary>
-    static float Piece(Vector2 p, float k)
+    internal static float Piece(Vector2 p, float k)
     {
         // Tabs on the top and right, blanks (the same circles mirrored inward) on the left and bottom;
         // the shape is shifted so its bounds sit centred.
@@ -186,7 +186,11 @@ public static class ShellArt
     }
 
     /// <summary>Fills a white texture whose alpha comes from <paramref name="alpha"/> at each pixel centre (origin at the middle, y up).</summary>
-    static Texture2D Bake(int w, int h, string name, Func<Vector2, float> alpha)
+    internal static Texture2D Bake(int w, int h, string name, Func<Vector2, float> alpha) =>
+        BakeColour(w, h, name, p => new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(alpha(p), 0, 1) * 255)));
+
+    /// <summary>Fills a texture from <paramref name="colour"/> at each pixel centre (origin at the middle, y up).</summary>
+    internal static Texture2D BakeColour(int w, int h, string name, Func<Vector2, Color32> colour)
     {
         var tex = new Texture2D(w, h) { Name = name };
         var px = new Color32[w * h];
@@ -194,17 +198,14 @@ public static class ShellArt
         Parallel.For(0, h, y =>
         {
             for (int x = 0; x < w; x++)
-            {
-                float a = Math.Clamp(alpha(new Vector2(x + 0.5f - w / 2f, y + 0.5f - h / 2f)), 0, 1);
-                px[y * w + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255));
-            }
+                px[y * w + x] = colour(new Vector2(x + 0.5f - w / 2f, y + 0.5f - h / 2f));
         });
         tex.SetPixels32(px);
         tex.Apply();
         return tex;
     }
 
-    static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
 
     internal static float RoundedBox(Vector2 p, Vector2 half, float r)
     {
@@ -219,5 +220,5 @@ public static class ShellArt
         return (pa - ba * t).Length();
     }
 
-    static float Min(float a, float b) => MathF.Min(a, b);
+    internal static float Min(float a, float b) => MathF.Min(a, b);
 }
