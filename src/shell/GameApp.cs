@@ -26,6 +26,8 @@ public sealed class GameApp : IGame
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
         Jigsaw.Puzzle.FinishViews.Register(engine);
+        Orvessa.Ads.InterstitialBannerController.RegisterTemplate(engine);
+        Orvessa.Ads.SdkNetworks.Register();
         Jigsaw.Puzzle.PuzzleWindows.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
