@@ -5,7 +5,7 @@ using Jigsaw.Shell;
 namespace Jigsaw.Browser;
 
 /// <summary>
-/// The pack list scene until the browser fills it: a title, the update check, the exit button with
+/// The pack list scene until the browser fills it: a title, the web-service request chain, the exit button with
 /// its confirmation, and the closed-position record written on focus loss and before quitting.
 /// </summary>
 public sealed class PackListPlaceholder : Component
@@ -13,7 +13,7 @@ public sealed class PackListPlaceholder : Component
     public static void Build(Scene scene)
     {
         var root = new GameObject("PackScene", scene.Engine);
-        root.AddComponent<Jigsaw.Content.CheckPuzzleUpdateFromServer>();
+        OrderRequest.OrderDownloadPackFromServer.Build(scene);
         root.AddComponent<WindowsStore>();
         root.AddComponent<PackListPlaceholder>();
         PlaceholderView.Build(root, "PackScene", "Others/titlePacks", () => root.GetComponent<PackListPlaceholder>()?.GoToDiffMenu());
