@@ -124,7 +124,7 @@ public static class ShellArt
     /// <summary>A tile of scattered pieces for backgrounds; its texture repeats.</summary>
     public static Texture2D Pattern => C.Pattern ??= MakePattern();
 
-    static Sprite Icon(string name, Func<Vector2, float> distance) =>
+    internal static Sprite Icon(string name, Func<Vector2, float> distance) =>
         Cached("icon " + name, () => Bake(128, 128, "ui " + name, p => Coverage(distance(p))));
 
     static Sprite Cached(string key, Func<Texture2D> make)
@@ -136,7 +136,7 @@ public static class ShellArt
     }
 
     /// <summary>A piece outline scaled by <paramref name="k"/> around the origin (pixels, 128 across at 1).</summary>
-    static float Piece(Vector2 p, float k)
+    internal static float Piece(Vector2 p, float k)
     {
         // Tabs on the top and right, blanks (the same circles mirrored inward) on the left and bottom;
         // the shape is shifted so its bounds sit centred.
@@ -196,13 +196,13 @@ public static class ShellArt
 
     static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
 
-    static float RoundedBox(Vector2 p, Vector2 half, float r)
+    internal static float RoundedBox(Vector2 p, Vector2 half, float r)
     {
         var q = Vector2.Abs(p) - half + new Vector2(r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a; var ba = b - a;
         float t = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);
