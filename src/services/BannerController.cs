@@ -15,5 +15,13 @@ public sealed class BannerController : Component
 
     public Rect GetGlobalSizePlace() => SizePlaceBanner;
 
+    /// <summary>The edge at which network banners are shown.</summary>
+    public Orvessa.Ads.BannerPos _pos = Orvessa.Ads.BannerPos.bottom;
+    public Orvessa.Ads.BannerPos Pos => _pos;
+
+    bool showBanner;
+    public bool isShow => showBanner;
+    public void show(bool on) => showBanner = on;
+
     protected override void OnCreate() => Engine.Current.Services.GetOrAdd<Holder>().Instance = this;
 }

@@ -14,6 +14,7 @@ namespace Jigsaw.Shell;
 [JsonSerializable(typeof(ServerConfig))]
 [JsonSerializable(typeof(UrlsAsset))]
 [JsonSerializable(typeof(MusicLists))]
+[JsonSerializable(typeof(Orvessa.Ads.ConfigAds))]
 internal sealed partial class ConfigJson : JsonSerializerContext
 {
     static JsonSerializerOptions? _withFallback;
@@ -28,7 +29,7 @@ internal sealed partial class ConfigJson : JsonSerializerContext
     /// <summary>Reads the configuration once ahead of its first use, so its readers are ready; the results are dropped.</summary>
     public static void Warm(string assetsDir)
     {
-        foreach (var (type, name) in new[] { (typeof(Shell.ServerConfig), Shell.ServerConfig.ResourceName), (typeof(Shell.UrlsAsset), Shell.UrlsAsset.PathResourcesConfigUrls), (typeof(Shell.MusicLists), Shell.MusicLists.ResourceName) })
+        foreach (var (type, name) in new[] { (typeof(Shell.ServerConfig), Shell.ServerConfig.ResourceName), (typeof(Shell.UrlsAsset), Shell.UrlsAsset.PathResourcesConfigUrls), (typeof(Shell.MusicLists), Shell.MusicLists.ResourceName), (typeof(Orvessa.Ads.ConfigAds), Orvessa.Ads.AdsController.PathResourcesConfigAds) })
         {
             string file = Path.Combine(assetsDir, name + ".json");
             try { if (File.Exists(file)) _ = Read(File.ReadAllText(file), type); }

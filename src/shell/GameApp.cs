@@ -25,6 +25,7 @@ public sealed class GameApp : IGame
         ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
+        Jigsaw.Puzzle.PuzzleWindows.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
         engine.Scenes.Register(1, SceneNames[1], scene => Jigsaw.Browser.PictureListPlaceholder.Build(scene));
@@ -37,11 +38,13 @@ public sealed class GameApp : IGame
         Jigsaw.Puzzle.PlayOption.RegisterIfAsked(engine);
         // Debug option --test-scene gallery: the widget gallery takes the first scene's place.
         WidgetGallery.RegisterIfAsked(engine);
+        // Debug option --open-window NAME: one of the game's windows opens once the first scene has settled.
+        Jigsaw.Puzzle.WindowOption.RegisterIfAsked(engine);
 
         // Before the first scene: the audio object and the ads controller (which reads the first-run date).
         engine.Scenes.BeforeFirstSceneLoad += AudioController.Init;
         engine.Scenes.BeforeFirstSceneLoad += NoticeBoard.Init;
-        engine.Scenes.BeforeFirstSceneLoad += Jigsaw.Services.AdsController.Init;
+        engine.Scenes.BeforeFirstSceneLoad += Orvessa.Ads.AdsController.Init;
         // After the loader scene has loaded, before its components start.
         engine.Scenes.AfterFirstSceneLoad += LoadPane.AddEents;
         engine.Scenes.AfterFirstSceneLoad += SceneReady.Ini;

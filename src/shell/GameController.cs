@@ -95,7 +95,7 @@ public sealed class GameController : Component
 
     static void ResetRepeatRequest()
     {
-        var retries = RepeatRequest.Instance;
+        var retries = RepeatRequest.Existing;
         if (retries != null && retries.IsWork()) retries.ResetIncTime();
     }
 }

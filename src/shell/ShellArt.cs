@@ -127,7 +127,7 @@ public static class ShellArt
     internal static Sprite Icon(string name, Func<Vector2, float> distance) =>
         Cached("icon " + name, () => Bake(128, 128, "ui " + name, p => Coverage(distance(p))));
 
-    static Sprite Cached(string key, Func<Texture2D> make)
+    internal static Sprite Cached(string key, Func<Texture2D> make)
     {
         if (C.Sprites.TryGetValue(key, out var s)) return s;
         var sprite = Sprite.Create(make());
@@ -176,7 +176,11 @@ public static class ShellArt
     }
 
     /// <summary>Fills a white texture whose alpha comes from <paramref name="alpha"/> at each pixel centre (origin at the middle, y up).</summary>
-    static Texture2D Bake(int w, int h, string name, Func<Vector2, float> alpha)
+    internal static Texture2D Bake(int w, int h, string name, Func<Vector2, float> alpha) =>
+        BakeColour(w, h, name, p => new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(alpha(p), 0, 1) * 255)));
+
+    /// <summary>Fills a texture from <paramref name="colour"/> at each pixel centre (origin at the middle, y up).</summary>
+    internal static Texture2D BakeColour(int w, int h, string name, Func<Vector2, Color32> colour)
     {
         var tex = new Texture2D(w, h) { Name = name };
         var px = new Color32[w * h];
@@ -184,17 +188,14 @@ public static class ShellArt
         Parallel.For(0, h, y =>
         {
             for (int x = 0; x < w; x++)
-            {
-                float a = Math.Clamp(alpha(new Vector2(x + 0.5f - w / 2f, y + 0.5f - h / 2f)), 0, 1);
-                px[y * w + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255));
-            }
+                px[y * w + x] = colour(new Vector2(x + 0.5f - w / 2f, y + 0.5f - h / 2f));
         });
         tex.SetPixels32(px);
         tex.Apply();
         return tex;
     }
 
-    static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
 
     internal static float RoundedBox(Vector2 p, Vector2 half, float r)
     {
@@ -209,5 +210,5 @@ public static class ShellArt
         return (pa - ba * t).Length();
     }
 
-    static float Min(float a, float b) => MathF.Min(a, b);
+    internal static float Min(float a, float b) => MathF.Min(a, b);
 }

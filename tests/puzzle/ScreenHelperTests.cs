@@ -108,6 +108,7 @@ public class ScreenHelperTests
         var other = new GameObject("w", host.Engine).AddComponent<Toast>();
         WindowController.Registrate(other, WindowController.typeWindow.shop);
         Assert.True(t.B.Drag.IsActive);
+        PuzzleWindows.Register(host.Engine);
         var wnd = SettingsGameController.Create();
         Assert.False(t.B.Drag.IsActive);
         GameObject.Destroy(wnd.GameObject);

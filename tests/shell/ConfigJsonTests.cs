@@ -17,6 +17,7 @@ public class ConfigJsonTests
     [InlineData(typeof(ServerConfig), ServerConfig.ResourceName)]
     [InlineData(typeof(UrlsAsset), UrlsAsset.PathResourcesConfigUrls)]
     [InlineData(typeof(MusicLists), MusicLists.ResourceName)]
+    [InlineData(typeof(Orvessa.Ads.ConfigAds), Orvessa.Ads.AdsController.PathResourcesConfigAds)]
     public void The_generated_reader_reads_a_shipped_configuration_as_reflection_does(Type type, string name)
     {
         string json = File.ReadAllText(Path.Combine(AppPaths.FindAssetsDir(), name + ".json"));

@@ -89,24 +89,31 @@ public class GameControllerTests
     public void A_connection_found_makes_pending_retries_due()
     {
         using var host = AtPackList();
-        var retries = new RepeatRequest();
-        RepeatRequest.Instance = retries;
+        var retries = RepeatRequest.Instance;
+        retries.Add("Interst", 60, 1.2f);
+        int ran = 0;
+        retries.Repeat("Interst", true, () => ran++);
         Jigsaw.Platform.Net.Reachability.Current.Override = true;
+        host.RunFrames(120);
+        Assert.Equal(0, ran);
         InternetConnection.IsExist();
-        Assert.Equal(0, retries.ResetCount);
-        retries.AddPendingForTest();
-        InternetConnection.IsExist();
-        InternetConnection.IsExist();
-        Assert.Equal(2, retries.ResetCount);
+        host.RunFrames(61);
+        Assert.Equal(1, ran);
+        // The grown wait stays: the next failure waits 72 s, not 60.
+        Assert.Equal(72f, retries.Find("Interst")!.sec, 3);
     }
 
     [Fact]
     public void A_full_screen_ad_mutes_the_music_until_it_closes()
     {
         using var host = AtPackList();
-        AdsController.RaiseShowInterstitial();
+        MoreGames.MoreGamesController.ourInterstitial = null;
+        var our = AdsController.Wrappers.OfType<OurAds>().Single();
+        Assert.True(our.ShowInterst());
+        host.RunFrames(2);
         Assert.True(AudioController.MusicSource!.Mute);
-        AdsController.RaiseCloseInterstitial();
+        host.Engine.FindComponent<InterstitialBannerController>()!.Destroy();
+        host.RunFrames(1);
         Assert.False(AudioController.MusicSource.Mute);
     }
 

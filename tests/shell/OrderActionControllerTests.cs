@@ -104,7 +104,7 @@ public class StartupStepJournalTests
         using var host = ShellHost.Start();
         host.RunFrames(20);
         var finished = host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step"));
-        Assert.Equal(new[] { "IniFirebase", "IniAdmob", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }, finished);
+        Assert.Equal(new[] { "IniFirebase" }, finished);
         Assert.Equal(OrderActionController.NameOrder.empty, OrderActionController.CurrentStep);
         Assert.False(Jigsaw.Services.FirebaseIni.Isini);
     }

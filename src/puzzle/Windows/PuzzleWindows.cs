@@ -1,0 +1,12 @@
+using Jigsaw.Platform;
+
+namespace Jigsaw.Puzzle;
+
+/// <summary>The templates of the game's own windows, registered with the app's resources.</summary>
+public static class PuzzleWindows
+{
+    public static void Register(Engine engine)
+    {
+        engine.Resources.RegisterTemplate(SettingsGameController._pathPref, (e, parent) => SettingsGameView.Build(e, parent));
+    }
+}
