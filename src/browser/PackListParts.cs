@@ -134,8 +134,8 @@ public sealed class FilterCountPackUpdate : Component
 
     void Added()
     {
-        if (_slotsMenu == null) return;
-        var content = _slotsMenu.Content.Transform;
+        if (_slotsMenu?.Content is not { } rect) return;
+        var content = rect.Transform;
         int active = 0;
         foreach (var child in content.Children) if (child.GameObject.ActiveSelf) active++;
         _slotsMenu.SetCountObj(content.ChildCount, false);

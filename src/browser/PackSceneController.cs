@@ -114,12 +114,14 @@ public sealed class PackSceneController : Component
 
         if (_scroll != null)
         {
-            var content = _scroll.Content.Transform;
+            var content = _scroll.Content!.Transform;
             _scroll._widthScroll = content.ChildCount > 0 ? content.GetChild(0).GameObject.GetComponent<RectTransform>()?.Size.X ?? 0 : 0;
             _scroll.SetCountObj(content.ChildCount, true);
             _scroll.Updatelayout();
         }
         week?.Transform.SetSiblingIndex(1);
+        // The row must have its padded width before a jump can find a cell's place.
+        _canvas?.UpdateLayout();
 
         if (WindowController.CanOpenWindow()) AdsController.ShowInterst();
 
@@ -133,6 +135,7 @@ public sealed class PackSceneController : Component
                 if (at >= 0) _scroll.GoToItemImidiatly(at);
             }
         }
+        _canvas?.UpdateLayout();
         bool now = LoadPane.Instance == null;
         foreach (var cell in _packs)
         {
@@ -156,7 +159,7 @@ public sealed class PackSceneController : Component
     CellPack? NewCell(Template? template)
     {
         if (template == null || _scroll == null) return null;
-        var cell = template.Instantiate<CellPack>(_scroll.Content.Transform);
+        var cell = template.Instantiate<CellPack>(_scroll.Content!.Transform);
         if (_canvas != null) cell.DisableImage?.Ini(_canvas);
         return cell;
     }
@@ -214,7 +217,7 @@ public sealed class PackSceneController : Component
     {
         var cell = NewCell(_cellPackPref);
         if (cell == null) return null;
-        int count = _scroll!.Content.Transform.ChildCount;
+        int count = _scroll!.Content!.Transform.ChildCount;
         int at = index < 0 || index >= count ? count - 1 : index;
         cell.Transform.SetSiblingIndex(at);
         cell.ini(0, Type.notDownloadedFree, false, "", 0, false, 0);
@@ -233,7 +236,7 @@ public sealed class PackSceneController : Component
         var matched = new HashSet<PuzzlePack>();
         var placeholders = new List<CellPack>();
         int centre = _scroll.CenterChildIndex();
-        foreach (var child in _scroll.Content.Transform.Children.ToArray())
+        foreach (var child in _scroll.Content!.Transform.Children.ToArray())
         {
             if (child.GameObject.GetComponent<CellPack>() is not { } cell) continue;
             // Every cell that shows the pack is refreshed: the week pack may stand twice.
@@ -290,7 +293,7 @@ public sealed class PackSceneController : Component
         Transform? next = _packs.Skip(at + 1).FirstOrDefault(c => c.GameObject.ActiveSelf)?.Transform;
         if (next == null)
         {
-            var content = _scroll.Content.Transform;
+            var content = _scroll.Content!.Transform;
             for (int i = cell.Transform.GetSiblingIndex() - 1; i >= 0 && next == null; i--)
                 if (content.GetChild(i).GameObject.ActiveSelf) next = content.GetChild(i);
         }
@@ -346,7 +349,7 @@ public sealed class PackSceneController : Component
     {
         if (_playBtn == null) return;
         _playBtn.Hide(false);
-        _playBtn.ChangeView(cell);
+        _playBtn.ChangeView(cell.TypePackVal, cell.DownloadNow);
         _playBtn._click = cell.OnClickButton;
         if (cell.Title == -2 && StoreBeginGame.Instance.CountRec == 0) _playBtn.Hide(true);
     }
@@ -354,7 +357,7 @@ public sealed class PackSceneController : Component
     void OnChangeView(CellPack cell)
     {
         if (_playBtn == null || cell.Title != State.CurrTitle) return;
-        _playBtn.ChangeView(cell);
+        _playBtn.ChangeView(cell.TypePackVal, cell.DownloadNow);
         if (cell.Title == -2 && StoreBeginGame.Instance.CountRec == 0) _playBtn.Hide(true);
     }
 
@@ -362,8 +365,8 @@ public sealed class PackSceneController : Component
     {
         if (_scroll == null || _playBtn == null) return;
         int centre = _scroll.CenterChildIndex();
-        if (centre < 0 || centre >= _scroll.Content.Transform.ChildCount) return;
-        if (_scroll.Content.Transform.GetChild(centre).GameObject.GetComponent<CellPack>() is { } cell && cell.Title == id)
+        if (centre < 0 || centre >= _scroll.Content!.Transform.ChildCount) return;
+        if (_scroll.Content!.Transform.GetChild(centre).GameObject.GetComponent<CellPack>() is { } cell && cell.Title == id)
             ShowPlayButton(cell);
     }
 

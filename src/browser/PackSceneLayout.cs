@@ -191,8 +191,19 @@ public static class PackSceneLayout
         button.Transition = Transition.Scale;
         button.PressedScale = 0.93f;
         button.TargetGraphic = back;
-        rt.GameObject.AddComponent(new PlaySoundOnClickButton { _sound = AudioController.Sound("click1") });
-        rt.GameObject.AddComponent<PlayBtnView>();
+        var play = ShellArt.PlayIcon;
+        var download = BrowserArt.DownloadIcon;
+        var sound = AudioController.Sound("click1");
+        PlayBtnView.View Row(CellPack.TypePack type, Sprite sprite) => new() { _typePack = type, _image = sprite, _clickSound = sound };
+        rt.GameObject.AddComponent(new PlayBtnView
+        {
+            _image = icon,
+            _views = new List<PlayBtnView.View>
+            {
+                Row(CellPack.TypePack.defaultPack, play), Row(CellPack.TypePack.downloaded, play), Row(CellPack.TypePack.CustomImg, play),
+                Row(CellPack.TypePack.BeginPuzzle, play), Row(CellPack.TypePack.notDownloadedFree, download), Row(CellPack.TypePack.loseShowPack, download),
+            },
+        });
         rt.GameObject.SetActive(true);
         rt.GameObject.SetActive(false);
     }

@@ -37,7 +37,7 @@ internal static class PackListHost
     /// <summary>Pack ids of the carousel's cells in screen order.</summary>
     public static int[] Order(HeadlessHost h)
     {
-        var content = Scene(h)._scroll!.Content.Transform;
+        var content = Scene(h)._scroll!.Content!.Transform;
         return content.Children.Select(c => c.GameObject.GetComponent<CellPack>()).Where(c => c != null && !c.IsDestroyed).Select(c => c!.Title).ToArray();
     }
 
