@@ -89,6 +89,8 @@ public class GameControllerTests
     public void A_connection_found_makes_pending_retries_due()
     {
         using var host = AtPackList();
+        // The pack list tests the connection as its cells first show their state.
+        host.RunFrames(2);
         var retries = RepeatRequest.Instance;
         retries.Add("Interst", 60, 1.2f);
         int ran = 0;
