@@ -25,6 +25,8 @@ public sealed class GameApp : IGame
         ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
+        Orvessa.Ads.InterstitialBannerController.RegisterTemplate(engine);
+        Orvessa.Ads.SdkNetworks.Register();
         Jigsaw.Puzzle.PuzzleWindows.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
