@@ -25,6 +25,7 @@ public sealed class GameApp : IGame
         ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
+        Jigsaw.Puzzle.FinishViews.Register(engine);
         Orvessa.Ads.InterstitialBannerController.RegisterTemplate(engine);
         Orvessa.Ads.SdkNetworks.Register();
         Jigsaw.Puzzle.PuzzleWindows.Register(engine);

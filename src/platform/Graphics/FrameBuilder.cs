@@ -169,6 +169,17 @@ public sealed class FrameBuilder
             catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
         }
         pass.List.FlushShadows();
+        // Canvases drawn into this camera's texture lie over its sprites.
+        var canvases = cam.Canvases;
+        if (canvases.Count == 0 || pass.Target == null) return;
+        pass.List.Level = ++level;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Visible) continue;
+            try { c.BuildDrawList(pass.List, c.GameObject.Engine.Screen); }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {c}"); }
+        }
     }
 
     /// <summary>One camera's pass on its own, as a frame would draw it (for <see cref="Camera.Render"/>).</summary>
