@@ -139,9 +139,9 @@ public sealed class InterstitialBannerController : Component
 
         var close = UiKit.Image(picture.RectTransform.Transform, "Close", e.Resources.LoadSprite("ads/OwnInterstitialClose"), Color.White);
         close.RectTransform.SetAnchors(Vector2.One, Vector2.One);
-        close.RectTransform.Pivot = new Vector2(0.5f);
+        close.RectTransform.Pivot = Vector2.One;
         close.RectTransform.SizeDelta = new Vector2(112, 112);
-        close.RectTransform.AnchoredPosition = new Vector2(-40, -40);
+        close.RectTransform.AnchoredPosition = new Vector2(-28, -28);
         Ui.MakeButton(close.GameObject, view.Destroy);
         close.GameObject.SetActive(false);
         view.closeBtn = close.RectTransform;

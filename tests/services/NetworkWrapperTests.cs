@@ -310,3 +310,26 @@ public class NetworkWrapperTests
         Assert.Empty(host.Engine.Journal.OfKind("open-url"));
     }
 }
+
+public class FakeAdOptionTests
+{
+    [Theory]
+    [InlineData("interstitial@4.5", true)]
+    [InlineData("own-banner@0", true)]
+    [InlineData("interstitial", false)]
+    [InlineData("video@2", false)]
+    [InlineData("banner@-1", false)]
+    [InlineData("banner@NaN", false)]
+    public void The_option_takes_a_kind_and_a_moment(string value, bool ok) =>
+        Assert.Equal(ok, FakeAdOption.TryParse(value, out _, out _));
+
+    [Fact]
+    public void The_forced_test_ad_appears_at_its_moment()
+    {
+        using var host = ShellHost.Start(options: LaunchOptions.Parse(new[] { "--fake-ad", "interstitial@2" }));
+        host.RunFrames(60);
+        Assert.Null(FakeAdScreen.Current(host.Engine));
+        Assert.True(host.RunUntil(() => FakeAdScreen.Current(host.Engine) != null, 120));
+        Assert.True(ModalOverlay.Of(host.Engine).IsUp);
+    }
+}

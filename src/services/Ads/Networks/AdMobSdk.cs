@@ -114,7 +114,7 @@ public abstract class AdMobFullScreenAd
         FakeAdScreen.Show(Sdk.Engine, Sdk.Label, Kind, UnitId, Script,
             earned == null ? null : () => { Sdk.Record("reward-earned", ("unit", UnitId)); Sdk.Later(0, earned); },
             completed => { Sdk.Record("closed-" + what, ("unit", UnitId), ("completed", completed)); Sdk.Later(0, () => OnAdFullScreenContentClosed?.Invoke()); },
-            () => Sdk.OpenAddress(Script.ClickUrl));
+            () => { Sdk.Record("clicked-" + what, ("unit", UnitId)); Sdk.OpenAddress(Script.ClickUrl); });
         Sdk.Later(0, () => OnAdFullScreenContentOpened?.Invoke());
     }
 }
@@ -167,7 +167,11 @@ public sealed class AdMobBannerView
             {
                 if (_destroyed) return;
                 _loaded = true;
-                _view ??= FakeBannerView.Create(_sdk.Engine, _sdk.Label, Top, UnitId, () => _sdk.OpenAddress(_sdk.Banner.ClickUrl));
+                _view ??= FakeBannerView.Create(_sdk.Engine, _sdk.Label, Top, UnitId, () =>
+                {
+                    _sdk.Record("banner-clicked", ("unit", UnitId));
+                    _sdk.OpenAddress(_sdk.Banner.ClickUrl);
+                });
                 _view.SetVisible(_shown);
             });
             OnBannerAdLoaded?.Invoke();

@@ -178,7 +178,11 @@ public sealed class AppodealSdk : StandInSdk
         if (!_slots.TryGetValue(type, out var slot) || !slot.Loaded || !IsInitialized(type)) return false;
         if (type is BANNER_TOP or BANNER_BOTTOM)
         {
-            slot.View ??= FakeBannerView.Create(Engine, Label, type == BANNER_TOP, _key, () => AdClick.Open(Banner.ClickUrl));
+            slot.View ??= FakeBannerView.Create(Engine, Label, type == BANNER_TOP, _key, () =>
+            {
+                Journal("clicked", ("type", Name(type)));
+                AdClick.Open(Banner.ClickUrl);
+            });
             slot.View.SetVisible(true);
             After(0, () => _banner?.BannerShown());
             return true;

@@ -37,7 +37,7 @@ public sealed class FakeAdScreen : Component
         Action? earned, Action<bool> closed, Action? clicked)
     {
         Current(e)?.Close();
-        var canvas = ModalOverlay.Open(e, ObjectName, blocking: true, new Color(0.06f, 0.05f, 0.1f, 0.86f));
+        var canvas = ModalOverlay.Open(e, ObjectName, blocking: true, new Color(0.06f, 0.05f, 0.1f, 0.72f));
         var screen = canvas.GameObject.AddComponent<FakeAdScreen>();
         screen.Kind = kind;
         screen.Network = network;
@@ -81,7 +81,7 @@ public sealed class FakeAdScreen : Component
         var tile = UiKit.Rect(art.Transform, "Pattern").GameObject.AddComponent<RawImage>();
         tile.RectTransform.Stretch(24, 24, 24, 24);
         tile.Texture = ShellArt.Pattern;
-        tile.UvRect = new Rect(0, 0, 732 / 300f, 652 / 300f);
+        tile.UvRect = new Rect(0.1f, 0.12f, 732 / 300f, 652 / 300f);
         tile.Color = style.CurtainPattern;
         var ring = UiKit.Image(art.Transform, "Disc", ShellArt.Circle, Color.White);
         ring.RectTransform.SizeDelta = new Vector2(280, 280);
@@ -104,7 +104,7 @@ public sealed class FakeAdScreen : Component
         var more = Ui.PillButton(card.Transform, "LearnMore", "Learn more", ShellArt.PlayIcon, style.Accent, style.ButtonText, ClickAd);
         more.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         more.Pivot = new Vector2(0.5f, 0);
-        more.SizeDelta = new Vector2(420, 120);
+        more.SizeDelta = new Vector2(480, 120);
         more.AnchoredPosition = new Vector2(0, 60);
 
         if (!rewarded) return;
