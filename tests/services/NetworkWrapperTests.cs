@@ -100,6 +100,32 @@ public class NetworkWrapperTests
         Assert.False(Appodeal.IsBannerExist(BannerPos.bottom));
     }
 
+    public enum Script { Failing, Slow, NeverInitialisedRewarded }
+
+    [Theory]
+    [InlineData(Script.Failing)]
+    [InlineData(Script.Slow)]
+    [InlineData(Script.NeverInitialisedRewarded)]
+    public void The_start_up_runs_through_whatever_the_stand_in_networks_answer(Script script)
+    {
+        var config = Config(true);
+        if (script == Script.NeverInitialisedRewarded) config._rewardAndroidId = "";
+        using var host = Start(config, e =>
+        {
+            foreach (var s in new[] { AdMobSdk.Of(e).Interstitial, AdMobSdk.Of(e).Rewarded, AdMobSdk.Of(e).Banner,
+                         AppodealSdk.Of(e).Interstitial, AppodealSdk.Of(e).Rewarded, AppodealSdk.Of(e).Banner })
+            {
+                if (script == Script.Failing) s.Fill = false;
+                if (script == Script.Slow) s.Latency = 2.5;
+            }
+        });
+        StartUpDone(host);
+        var expected = script == Script.NeverInitialisedRewarded
+            ? new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }
+            : new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "reqAdmobReward", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" };
+        Assert.Equal(expected, Steps(host, "finished"));
+    }
+
     [Fact]
     public void Interstitial_requests_ask_for_non_personalised_ads_and_the_others_carry_no_extras()
     {
