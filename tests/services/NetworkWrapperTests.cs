@@ -144,6 +144,8 @@ public class NetworkWrapperTests
     {
         using var host = Start(Config(true), e =>
         {
+            // Due dates move with the frames.
+            WallClock.Of(e).FollowRealTime(e, AdsHost.Now0);
             AdMobSdk.Of(e).Interstitial.Fill = false;
             AppodealSdk.Of(e).Interstitial.Fill = false;
         });
@@ -153,8 +155,6 @@ public class NetworkWrapperTests
         Assert.False(w.IsInterstExist);
         Assert.True(RepeatRequest.Instance.IsWork(key));
         Assert.Contains(network == Ads.AdMob ? "admob-load-interstitial-failed" : "appodeal-load-failed", Kinds(host, ""));
-        // The retry service runs on the game clock and on the wall clock's due dates.
-        WallClock.Of(host.Engine).FollowRealTime(host.Engine, DateTime.UtcNow);
         AdMobSdk.Current.Interstitial.Fill = true;
         AppodealSdk.Current.Interstitial.Fill = true;
         AdsHost.Seconds(host, 30);
