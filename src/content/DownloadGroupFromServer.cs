@@ -1,4 +1,5 @@
 using System.Globalization;
+using FindPane.Data;
 using Jigsaw.Content;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Data;
@@ -7,12 +8,11 @@ using Jigsaw.Shell;
 namespace FindPane;
 
 /// <summary>
-/// The filter groups of the update answer: a new group list is stored under "GROUP_NAMES" and its
+/// The filter groups of the update answer: a new group list is stored (<see cref="FindPaneData"/>) and its
 /// icon bundle fetched into the file "FilterIco"; new pack groups go into the catalogue.
 /// </summary>
 public static class DownloadGroupFromServer
 {
-    public const string GroupKey = "GROUP_NAMES";
     public const string IconFile = "FilterIco";
     public const string IconPath = "/veduriv_vostrel/Assets/FilterIcons/{0}{1}Icons";
     public const string Platform = "Android", Style = "Style1";
@@ -24,20 +24,6 @@ public static class DownloadGroupFromServer
     /// <summary>New icons are stored.</summary>
     public static event Action? OnDownloadNewGroup { add => E.NewGroup += value; remove => E.NewGroup -= value; }
 
-    /// <summary>A group as the pane stores it: its bit mask and the end of its localisation term.</summary>
-    [Serializable]
-    public sealed class Record
-    {
-        public uint id;
-        public string localize = "";
-    }
-
-    [Serializable]
-    public sealed class Records
-    {
-        public Record[] _records = Array.Empty<Record>();
-    }
-
     public static void GetInfo(PlistDict root)
     {
         if (root.TryGetValue("NewGroupList", out var groups) && groups.AsArray().Count > 0)
@@ -45,13 +31,13 @@ public static class DownloadGroupFromServer
             var records = groups.AsArray().Select(g =>
             {
                 var d = g.AsDict();
-                return new Record
+                return new FindPaneData.Record
                 {
                     id = d.ContainsKey("id") ? unchecked((uint)d.GetInteger("id")) : uint.MaxValue,
                     localize = d.ContainsKey("name") ? d.GetString("name") : "",
                 };
             }).ToArray();
-            Prefs.SetString(GroupKey, JsonRecords.Serialize(new Records { _records = records }));
+            FindPaneData.SaveNewGroups(records);
             RequestIcons();
         }
         if (root.TryGetValue("NewPackGroup", out var packGroups))
