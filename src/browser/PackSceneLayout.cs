@@ -53,7 +53,7 @@ public static class PackSceneLayout
         contentRt.GameObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
         var scrollRect = (UI.CustomUI.ScrollRect)scrollRt.GameObject.AddComponent(new UI.CustomUI.ScrollRect
         {
-            Content = contentRt, Horizontal = true, Vertical = false, MovementType = MovementType.Elastic, Inertia = true, DecelerationRate = 0.08f,
+            Content = contentRt, Horizontal = true, Vertical = false, MovementType = MovementType.Elastic, Inertia = true, m_SoothTime = 0.45f,
         });
         var slots = (SlotsmenuController)scrollRt.GameObject.AddComponent(new SlotsmenuController { _scrollRect = scrollRect, _widthScroll = CellWidth + CellSpacing });
         CarouselChrome.Add(slots, canvasGo.Transform, CellHeight + 120, style.Accent);
