@@ -91,22 +91,14 @@ public static class BrowserBench
         return Scroll(w, list, timing, frames);
     }
 
-    /// <summary>The game's own pack list over a catalogue of downloadable packs whose previews lie on the disk, offline.</summary>
+    /// <summary>The game's own pack list over the seeded catalogue: downloadable packs whose previews lie on the disk, offline.</summary>
     static Result RealPackList(int count, byte[] preview, int frames)
     {
         using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
         var e = w.Engine;
         e.LogSettings.MinLevel = LogLevel.Error;
-        SaveAndLoadPreview.Ini();
-        var packs = new List<PuzzlePack>();
-        for (int id = 2; id < count + 2; id++)
-        {
-            SaveAndLoadPreview.SavePreviewPack(id, preview);
-            packs.Add(new PuzzlePack(id, "Packs/P" + id, CellPack.TypePack.notDownloadedFree, false, 12, 20, "P" + id, false, true, "", 0) { OrderIndex = id, DefultOrderIndex = id });
-        }
         new Jigsaw.Shell.GameApp().Configure(e);
-        VedurivStore.UseForRun(e, new VedurivStore { _packs = packs.ToArray() });
-        e.Prefs.SetString(DownloadAllPackInfoFromServer.LAST_CHECK, "26.12.27.00.00.00");
+        Orvessa.DebugTools.SeededCatalogue.Use(e, count, previewSize: 512);
         Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
         e.Boot();
         for (int i = 0; i < 2000 && !(e.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Shell.LoadPane.AnyUp() == null); i++) e.Frame(Step);
