@@ -29,10 +29,12 @@ public sealed class LogPlayTime
     public string GetTimeAndRemove() => "0";
 }
 
-/// <summary>The rating prompt's points: journaled; the prompt itself is never due yet.</summary>
+/// <summary>The rating prompt's points: journaled; the prompt itself is never due yet. The player can switch it off.</summary>
 public static class Rate
 {
-    public static bool IsSetNotShow() => false;
+    public const string NotShowKey = "notShowRate";
+    public static bool IsSetNotShow() => Prefs.GetInt(NotShowKey, 0) != 0;
+    public static void SetNotShow() => Prefs.SetInt(NotShowKey, 1);
     public static void IncVal(int points) => Journal.Write("rate", ("call", "IncVal"), ("points", points));
     public static bool NeedShow() => false;
 }

@@ -8,5 +8,6 @@ public static class PuzzleWindows
     public static void Register(Engine engine)
     {
         engine.Resources.RegisterTemplate(SettingsGameController._pathPref, (e, parent) => SettingsGameView.Build(e, parent));
+        engine.Resources.RegisterTemplate(SettingsWindow._path, (e, parent) => SettingsWindowView.Build(e, parent));
     }
 }

@@ -68,6 +68,13 @@ internal static class WindowLook
         return Ui.MakeButton(disk.GameObject, static () => { });
     }
 
+    /// <summary>A short bounce of an object that has just changed its look.</summary>
+    public static void Pop(Transform t)
+    {
+        t.LocalScale = new Vector3(0.86f, 0.86f, 1);
+        t.ScaleTo(Vector3.One, 0.22f, Ease.OutBack, realTime: true);
+    }
+
     /// <summary>
     /// A row with an icon, a caption and a switch at its end; a press anywhere on the row flips the
     /// switch, a slider whose value 0 is off and 1 on.

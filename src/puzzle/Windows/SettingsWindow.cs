@@ -1,0 +1,97 @@
+using Analytics;
+using Jigsaw.Platform;
+using Jigsaw.Platform.Device;
+using Jigsaw.Services;
+using Jigsaw.Shell;
+
+namespace Jigsaw.Puzzle;
+
+/// <summary>
+/// The settings window: music and sound switches, the support mail, rating and sharing the game.
+/// Opened from the pack list and from the puzzle's settings panel; it closes by its own buttons.
+/// </summary>
+public sealed class SettingsWindow : CloseWindow, IOverBanner
+{
+    public const string _path = "Prefabs/Windows/SettingsWindow";
+
+    public Button? _close, _closeBg, _soundBtn, _suportbtn, _rateBtn;
+    public ViewBtn? _soundView;
+    public Image? _bgSound;
+    public Sprite? _bgSoundOn, _bgSoundOff;
+    public RectTransform? _size;
+
+    public static SettingsWindow Create() => Orvessa.LoadFromResource.Create<SettingsWindow>(_path);
+
+    protected override void OnCreate()
+    {
+        _closeBg?.Click.AddListener(CloseWindow);
+        _close?.Click.AddListener(CloseWindow);
+        _rateBtn?.Click.AddListener(ClickRate);
+        _suportbtn?.Click.AddListener(SendSupport);
+        _soundBtn?.Click.AddListener(ChangeBgMusic);
+        WindowController.Registrate(this, WindowController.typeWindow.neverMind);
+        ShowMusic(AudioController.isMusicOn);
+        SetViewSound();
+    }
+
+    void CloseWindow()
+    {
+        if (!IsDestroyed) GameObject.Destroy(GameObject);
+    }
+
+    void ShowMusic(bool on)
+    {
+        if (on) _soundView?.Highligted(); else _soundView?.Pressed();
+    }
+
+    void ChangeBgMusic()
+    {
+        bool on = !AudioController.isMusicOn;
+        AudioController.SetMusicOn(on);
+        ShowMusic(on);
+    }
+
+    /// <summary>For a template button: sound effects on or off.</summary>
+    public void ChangeSound()
+    {
+        AudioController.setSoundOn(!AudioController.isSoundOn);
+        SetViewSound();
+    }
+
+    void SetViewSound()
+    {
+        if (_bgSound == null) return;
+        _bgSound.Sprite = AudioController.isSoundOn ? _bgSoundOn : _bgSoundOff;
+        _bgSound.SetNativeSize();
+    }
+
+    void SendSupport() => global::Mail.Mail.Send();
+
+    public void ClickRate()
+    {
+        try
+        {
+            var url = UrlsAsset.LoadAsset()?.Urls.Get(Urls.keys.Game);
+            if (url != null) UrlOpener.Open(url);
+            LogEvent.Create("ClickRateSetting").Send();
+            GameAnalytics.NewDesignEvent("ClickRateSetting");
+        }
+        finally
+        {
+            // The player has been to the store page (or tried to): never ask again.
+            Rate.SetNotShow();
+        }
+    }
+
+    /// <summary>For a template button: the game's share text with the share image.</summary>
+    public void Share()
+    {
+        var asset = UrlsAsset.LoadAsset();
+        if (asset == null) return;
+        string text = Extension.Localize(asset.ShareKey) + "\n" + asset.Urls.Get(Urls.keys.Game);
+        byte[]? image = Resources.LoadTexture(asset.ShareImg)?.EncodeToPng();
+        ShareSheet.Of(Engine).Share(text, image, "Image.png");
+    }
+
+    public Rect GetSize() => _size?.WorldRect ?? default;
+}
