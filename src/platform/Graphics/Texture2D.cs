@@ -99,6 +99,48 @@ public sealed class Texture2D : IDisposable
         return Color.Lerp(Color.Lerp(c00, c10, tx), Color.Lerp(c01, c11, tx), ty);
     }
 
+    /// <summary>Bytes per pixel of the raw data: 3 for RGB24, 4 otherwise.</summary>
+    public int RawBytesPerPixel => Format == TextureFormat.RGB24 ? 3 : 4;
+
+    /// <summary>The pixels as raw bytes, bottom row first: R, G, B (RGB24), R, G, B, A (RGBA32) or A, R, G, B (ARGB32).</summary>
+    public byte[] GetRawTextureData()
+    {
+        var px = Px;
+        int bpp = RawBytesPerPixel;
+        var data = new byte[px.Length * bpp];
+        for (int i = 0, o = 0; i < px.Length; i++, o += bpp)
+        {
+            var c = px[i];
+            switch (Format)
+            {
+                case TextureFormat.RGB24: data[o] = c.R; data[o + 1] = c.G; data[o + 2] = c.B; break;
+                case TextureFormat.ARGB32: data[o] = c.A; data[o + 1] = c.R; data[o + 2] = c.G; data[o + 3] = c.B; break;
+                default: data[o] = c.R; data[o + 1] = c.G; data[o + 2] = c.B; data[o + 3] = c.A; break;
+            }
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Fills the pixels from raw bytes laid out as <see cref="GetRawTextureData"/> gives them; call
+    /// <see cref="Apply"/> after. Data of any other length than width × height × bytes per pixel is refused.
+    /// </summary>
+    /// <exception cref="ArgumentException">the data do not fit the texture</exception>
+    public void LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        var px = Px;
+        int bpp = RawBytesPerPixel;
+        if (data.Length != (long)px.Length * bpp)
+            throw new ArgumentException($"raw data of {data.Length} bytes do not fit a {Width}x{Height} {Format} texture ({(long)px.Length * bpp} bytes)");
+        for (int i = 0, o = 0; i < px.Length; i++, o += bpp)
+            px[i] = Format switch
+            {
+                TextureFormat.RGB24 => new Color32(data[o], data[o + 1], data[o + 2], 255),
+                TextureFormat.ARGB32 => new Color32(data[o + 1], data[o + 2], data[o + 3], data[o]),
+                _ => new Color32(data[o], data[o + 1], data[o + 2], data[o + 3]),
+            };
+    }
+
     /// <summary>Marks the CPU pixels as changed so the GPU copy is refreshed before the next draw.</summary>
     public void Apply() => Version++;
 
@@ -134,6 +176,23 @@ public sealed class Texture2D : IDisposable
         if (IsReleased) return;
         IsReleased = true;
         Interlocked.Decrement(ref _live);
+    }
+
+    /// <summary>Whether the renderer holds an uploaded copy of this texture now.</summary>
+    public bool OnGpuNow => Gpu != null;
+
+    /// <summary>
+    /// Frees the GPU copy only; the pixels stay, and the next draw uploads them again. For pictures
+    /// that leave the screen for a while (list cells scrolled away).
+    /// </summary>
+    public void ReleaseGpu()
+    {
+        if (IsReleased || Target != null) return;
+        var gpu = Gpu;
+        Gpu = null;
+        if (gpu == null) return;
+        if (Engine.CurrentOrNull is { } e) e.MainThread.Post(gpu.Dispose);
+        else gpu.Dispose();
     }
 
     /// <summary>Frees the GPU copy and the pixels. Drawing a released texture draws nothing.</summary>

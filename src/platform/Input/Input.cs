@@ -55,6 +55,10 @@ public sealed class InputState
     public bool RightPressed { get; private set; }
     public bool RightReleased { get; private set; }
     public float Wheel { get; private set; }
+    /// <summary>The part of <see cref="Wheel"/> that a scroll view under the pointer took this frame; the pinch stand-in ignores it.</summary>
+    public float UiWheel { get; private set; }
+    /// <summary>Asked with the pointer when the wheel turns: true when something under it scrolls by the wheel (the event system sets it).</summary>
+    public Func<Vector2, bool>? WheelClaim { get; set; }
     public string TypedText { get; private set; } = "";
 
     public bool GetKey(Key k) => _held.Contains(k);
@@ -82,6 +86,7 @@ public sealed class InputState
         RightReleased = !raw.RightDown && _wasRightDown;
         RightHeld = raw.RightDown;
         Wheel = raw.Wheel;
+        UiWheel = Wheel != 0 && WheelClaim is { } claim && claim(PointerPosition) ? Wheel : 0;
         TypedText = raw.Typed;
         _down.Clear(); _up.Clear();
         foreach (var k in raw.Pressed) { _down.Add(k); _held.Add(k); }
@@ -152,18 +157,20 @@ public sealed class PinchStandIn
         if (_ending) { _mode = Mode.None; _ending = false; }
         if (!Enabled) { _mode = Mode.None; return; }
 
+        // A wheel that a scroll view took is not a pinch.
+        float wheel = s.Wheel - s.UiWheel;
         if (_mode == Mode.None)
         {
             if (s.RightPressed) { _mode = Mode.RightDrag; _rightPress = s.PointerPosition; Begin(s.PointerPosition); }
-            else if (s.Wheel != 0) { _mode = Mode.Wheel; _pendingNotches = s.Wheel; Begin(s.PointerPosition); }
+            else if (wheel != 0) { _mode = Mode.Wheel; _pendingNotches = wheel; Begin(s.PointerPosition); }
             else return;
         }
         else if (_mode == Mode.Wheel)
         {
             _centre = s.PointerPosition;
             _spread = MathF.Max(MinSpread, _spread + _pendingNotches * SpreadPerNotch);
-            _pendingNotches = s.Wheel;
-            _idleFrames = s.Wheel != 0 ? 0 : _idleFrames + 1;
+            _pendingNotches = wheel;
+            _idleFrames = wheel != 0 ? 0 : _idleFrames + 1;
             if (_idleFrames >= WheelHoldFrames && _pendingNotches == 0) _ending = true;
         }
         else

@@ -33,6 +33,11 @@ public sealed class PointerEvent
     public GameObject? DragTarget { get; internal set; }
     public bool IsDragging { get; internal set; }
     public bool EligibleForClick { get; internal set; }
+    /// <summary>Wheel notches of a scroll event (up positive); zero for the other events.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+    /// <summary>A pointer-down held back until the press proves not to be a drag (see <see cref="IDelaysContentPress"/>).</summary>
+    internal GameObject? PendingDown;
+    internal double PendingSince;
     /// <summary>A receiver may turn the threshold off on prepare-drag (sliders follow at once).</summary>
     public bool UseDragThreshold { get; set; } = true;
     /// <summary>The world point under the pointer through the world camera, when there is one.</summary>
@@ -54,6 +59,14 @@ public interface IDragPrepareReceiver { void OnDragPrepare(PointerEvent e); }
 public interface IBeginDragReceiver { void OnBeginDrag(PointerEvent e); }
 public interface IDragReceiver { void OnDrag(PointerEvent e); }
 public interface IEndDragReceiver { void OnEndDrag(PointerEvent e); }
+/// <summary>Takes the mouse wheel while the pointer is over it; elsewhere the wheel stays the pinch stand-in's.</summary>
+public interface IScrollReceiver { void OnScroll(PointerEvent e); }
+/// <summary>
+/// A drag receiver (a scroll view) whose content is pressed only once the press has stayed still for
+/// <see cref="PressDelay"/> seconds or ends without a drag: a press that becomes a scroll never
+/// presses, and never clicks, the item it started on.
+/// </summary>
+public interface IDelaysContentPress { float PressDelay { get; } }
 
 /// <summary>Controls that can hold the selection (input fields take typed text while selected).</summary>
 public interface ISelectable
@@ -80,6 +93,7 @@ public sealed class EventSystem
     {
         _engine = engine;
         engine.FrameTicks.Subscribe(new TickObserver(this));
+        engine.Input.WheelClaim = ClaimWheel;
     }
 
     public static EventSystem Of(Engine e) => e.Services.GetOrAdd(e, static e => new EventSystem(e));
@@ -107,6 +121,22 @@ public sealed class EventSystem
             if (old is { IsDestroyed: false }) foreach (var s in old.GetComponents<ISelectable>()) Safe(() => s.OnDeselect());
             if (value != null) foreach (var s in value.GetComponents<ISelectable>()) Safe(() => s.OnSelect());
         }
+    }
+
+    /// <summary>Whether a pointer is down whose drag would go to this object.</summary>
+    public bool IsHeldBy(GameObject go)
+    {
+        foreach (var p in _pointers.Values) if (p.DragTarget == go) return true;
+        return false;
+    }
+
+    GameObject? _wheelTarget;
+
+    // Asked by the input at the start of a frame: a wheel over a scroll view scrolls it instead of pinching.
+    bool ClaimWheel(Vector2 screen)
+    {
+        _wheelTarget = Enabled ? FindReceiver<IScrollReceiver>(Raycast(screen) is { IsUI: true } hit ? hit.GameObject : null) : null;
+        return _wheelTarget != null;
     }
 
     /// <summary>Whether a UI raycast target lies under the pointer.</summary>
@@ -178,6 +208,7 @@ public sealed class EventSystem
         {
             Step(0, input.PointerPosition, input.PointerDelta, input.LeftPressed, input.LeftReleased);
         }
+        if (input.UiWheel != 0) Scroll(input.PointerPosition, input.UiWheel);
         TypedText(input);
     }
 
@@ -193,13 +224,39 @@ public sealed class EventSystem
             if (f.IsActiveAndEnabled) Safe(() => f.TakeInput(input));
     }
 
+    void Scroll(Vector2 pos, float notches)
+    {
+        var target = _wheelTarget is { IsDestroyed: false } t ? t : null;
+        _wheelTarget = null;
+        if (target == null) return;
+        var e = new PointerEvent { PointerId = -1, Position = pos, PressPosition = pos, ScrollDelta = new Vector2(0, notches) };
+        Send<IScrollReceiver>(target, r => r.OnScroll(e));
+    }
+
     void Step(int id, Vector2 pos, Vector2 delta, bool pressed, bool released)
     {
         if (pressed) Press(id, pos);
         if (!_pointers.TryGetValue(id, out var e)) return;
         e.Position = pos; e.Delta = delta;
         if (!pressed || delta != Vector2.Zero) Move(e);
+        if (e.PendingDown != null && !e.IsDragging && !released && DelayOf(e) is { } delay
+            && _engine.Time.RealTime - e.PendingSince >= delay) SendPendingDown(e);
         if (released) Release(e);
+    }
+
+    float? DelayOf(PointerEvent e)
+    {
+        if (e.DragTarget is not { IsDestroyed: false } drag) return null;
+        foreach (var c in drag.Components)
+            if (c is IDelaysContentPress d && c.IsActiveAndEnabled) return d.PressDelay;
+        return null;
+    }
+
+    void SendPendingDown(PointerEvent e)
+    {
+        var down = e.PendingDown;
+        e.PendingDown = null;
+        if (down is { IsDestroyed: false }) Send<IPointerDownReceiver>(down, r => r.OnPointerDown(e));
     }
 
     void Press(int id, Vector2 pos)
@@ -218,9 +275,15 @@ public sealed class EventSystem
         Selected = selectable;
 
         var down = FindReceiver<IPointerDownReceiver>(go);
-        if (down != null) Send<IPointerDownReceiver>(down, r => r.OnPointerDown(e));
         e.PressTarget = down ?? FindReceiver<IClickReceiver>(go);
         e.DragTarget = FindReceiver<IDragReceiver>(go);
+        // Inside a scroll view the item's press waits to see whether the press becomes a scroll.
+        if (down != null && e.DragTarget != null && e.DragTarget != down && DelayOf(e) is > 0)
+        {
+            e.PendingDown = down;
+            e.PendingSince = _engine.Time.RealTime;
+        }
+        else if (down != null) Send<IPointerDownReceiver>(down, r => r.OnPointerDown(e));
         if (e.DragTarget != null) Send<IDragPrepareReceiver>(e.DragTarget, r => r.OnDragPrepare(e));
     }
 
@@ -234,7 +297,13 @@ public sealed class EventSystem
             e.IsDragging = true;
             e.EligibleForClick = false;
             Send<IBeginDragReceiver>(target, r => r.OnBeginDrag(e));
-            if (e.PressTarget != null && e.PressTarget != target)
+            if (e.PendingDown != null)
+            {
+                // It never got its press, so it gets no release either.
+                e.PendingDown = null;
+                e.PressTarget = null;
+            }
+            else if (e.PressTarget != null && e.PressTarget != target)
             {
                 // The press target lets go when someone else takes the drag.
                 var press = e.PressTarget;
@@ -250,6 +319,7 @@ public sealed class EventSystem
         _pointers.Remove(e.PointerId);
         e.Hit = Raycast(e.Position);
         e.WorldPosition = e.Camera?.ScreenToWorld(e.Position);
+        if (e.PendingDown != null && !e.IsDragging) SendPendingDown(e);
         if (e.PressTarget is { IsDestroyed: false } press)
         {
             Send<IPointerUpReceiver>(press, r => r.OnPointerUp(e));

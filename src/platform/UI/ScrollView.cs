@@ -12,9 +12,9 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// <see cref="DecelerationRate"/> per second. Runs on real time. Normalised position 0 shows the
 /// content's left / bottom end, 1 its right / top end.
 /// </summary>
-public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver
+public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver, IDelaysContentPress
 {
-    Vector2 _velocity, _pointerStart, _contentStart, _prevPosition;
+    Vector2 _velocity, _pointerStart, _contentStart, _prevPosition, _wheelPending;
     Rect _viewBounds, _contentBounds, _prevView, _prevContent;
     bool _dragging, _hasPrev;
 
@@ -28,6 +28,10 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
     public float Elasticity { get; set; } = 0.1f;
     public bool Inertia { get; set; } = true;
     public float DecelerationRate { get; set; } = 0.135f;
+    /// <summary>Canvas units one wheel notch scrolls; the content glides there over a few frames.</summary>
+    public float ScrollSensitivity { get; set; } = 160;
+    /// <summary>Seconds a press on the content waits before the item under it is pressed, so that a drag never presses it.</summary>
+    public float PressDelay { get; set; } = 0.12f;
 
     public UIEvent<Vector2> ValueChanged { get; private set; } = new();
     public UIEvent<PointerEvent> DragBegan { get; private set; } = new();
@@ -35,15 +39,18 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
 
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
     public bool IsDragging => _dragging;
+    /// <summary>A pointer is down that this view would scroll if it moved (pressed on the view or on its content).</summary>
+    public bool IsHeld => EventSystem.Of(Engine).IsHeldBy(GameObject);
 
     RectTransform View => Viewport ?? GetComponent<RectTransform>()!;
 
     protected override void OnCloned(Component original)
     {
         ValueChanged = new(); DragBegan = new(); DragEnded = new();
+        _wheelPending = Vector2.Zero;
     }
 
-    public void StopMovement() => _velocity = Vector2.Zero;
+    public void StopMovement() { _velocity = Vector2.Zero; _wheelPending = Vector2.Zero; }
 
     /// <summary>Ends the running drag now, as a release would; later drag moves of the same press are ignored.</summary>
     public void EndDrag()
@@ -55,7 +62,20 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
 
     // ---- pointer ----
 
-    public void OnDragPrepare(PointerEvent e) => _velocity = Vector2.Zero;
+    public void OnDragPrepare(PointerEvent e) { _velocity = Vector2.Zero; _wheelPending = Vector2.Zero; }
+
+    /// <summary>
+    /// A wheel turn over the view: the vertical axis scrolls when the view scrolls vertically, else the
+    /// horizontal one; wheel up shows more of the top / left end.
+    /// </summary>
+    public virtual void OnScroll(PointerEvent e)
+    {
+        if (!IsActiveAndEnabled || Content == null || _dragging) return;
+        float notches = e.ScrollDelta.Y;
+        _velocity = Vector2.Zero;
+        if (Vertical) _wheelPending.Y -= notches * ScrollSensitivity;
+        else if (Horizontal) _wheelPending.X += notches * ScrollSensitivity;
+    }
 
     public void OnBeginDrag(PointerEvent e)
     {
@@ -121,6 +141,7 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
         var p = Content.AnchoredPosition;
         Content.AnchoredPosition = axis == 0 ? p with { X = p.X + shift } : p with { Y = p.Y + shift };
         _velocity = axis == 0 ? _velocity with { X = 0 } : _velocity with { Y = 0 };
+        _wheelPending = axis == 0 ? _wheelPending with { X = 0 } : _wheelPending with { Y = 0 };
         UpdateBounds();
     }
 
@@ -140,6 +161,7 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
         GetComponentInParent<Canvas>()?.RootCanvas.UpdateLayout();
         UpdateBounds();
         float dt = Engine.Time.UnscaledDelta;
+        if (_wheelPending != Vector2.Zero && !_dragging && dt > 0) WheelStep(dt);
         var offset = CalculateOffset(Vector2.Zero);
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero) && dt > 0)
         {
@@ -170,6 +192,22 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
             if (_hasPrev) ValueChanged.Invoke(NormalizedPosition);
             _prevView = _viewBounds; _prevContent = _contentBounds; _prevPosition = Content.AnchoredPosition; _hasPrev = true;
         }
+    }
+
+    // Eases toward the wheel's target, never past the content's ends.
+    void WheelStep(float dt)
+    {
+        var step = _wheelPending * (1 - MathF.Exp(-dt / 0.07f));
+        if (MathF.Abs(_wheelPending.X - step.X) < 0.5f) step.X = _wheelPending.X;
+        if (MathF.Abs(_wheelPending.Y - step.Y) < 0.5f) step.Y = _wheelPending.Y;
+        _wheelPending -= step;
+        if (MovementType != MovementType.Unrestricted)
+        {
+            var past = CalculateOffset(step);
+            if (past.X != 0) { step.X += past.X; _wheelPending.X = 0; }
+            if (past.Y != 0) { step.Y += past.Y; _wheelPending.Y = 0; }
+        }
+        SetContentPosition(Content!.AnchoredPosition + step);
     }
 
     /// <summary>

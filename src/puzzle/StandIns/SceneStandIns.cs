@@ -49,6 +49,53 @@ public static class CustomImgStore
         Log.Error("photo " + id.ToString(CultureInfo.InvariantCulture) + " cannot be read: photo puzzles are not built yet");
         return null;
     }
+
+    public const string CUSTOM_IMG_PREVIE = "{0}/CustomImg/CImg{1}V";
+
+    sealed class PreviewQueue
+    {
+        public readonly object Lock = new();
+        public readonly Queue<(uint Id, Action<uint, byte[]?> Action)> Order = new();
+    }
+
+    /// <summary>
+    /// The preview bytes of a photo, or null when its file is missing; one worker reads the requests
+    /// in the order asked and each answer comes back on the main thread.
+    /// </summary>
+    public static void LoadPreivew(uint id, Action<uint, byte[]?> callback)
+    {
+        var engine = Engine.Current;
+        var q = engine.Services.GetOrAdd<PreviewQueue>();
+        var area = Jigsaw.Platform.IO.Files.DataFolder;
+        bool start;
+        lock (q.Lock)
+        {
+            q.Order.Enqueue((id, callback));
+            start = q.Order.Count == 1;
+        }
+        if (!start) return;
+        Task.Run(async () =>
+        {
+            while (true)
+            {
+                (uint Id, Action<uint, byte[]?> Action) rec;
+                lock (q.Lock) rec = q.Order.Peek();
+                string file = "CustomImg/CImg" + rec.Id.ToString(CultureInfo.InvariantCulture) + "V";
+                byte[]? bytes = null;
+                try
+                {
+                    if (area.Exists(file) && await area.ReadAllBytesAsync(file).ConfigureAwait(false) is { Ok: true } r) bytes = r.Value;
+                }
+                catch (Exception ex) { Log.Exception(ex, "photo preview " + rec.Id.ToString(CultureInfo.InvariantCulture)); }
+                engine.MainThread.Post(() => rec.Action(rec.Id, bytes));
+                lock (q.Lock)
+                {
+                    q.Order.Dequeue();
+                    if (q.Order.Count == 0) return;
+                }
+            }
+        });
+    }
 }
 
 /// <summary>The finish overlay's set-up; the overlay itself is the scene layout's plain finish view for now.</summary>

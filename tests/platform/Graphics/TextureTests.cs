@@ -95,3 +95,25 @@ public class TextureCountTests
         Assert.Equal(before, Texture2D.LiveCount);
     }
 }
+
+public class RawTextureDataTests
+{
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, 4)]
+    [InlineData(TextureFormat.RGB24, 3)]
+    [InlineData(TextureFormat.ARGB32, 4)]
+    public void Raw_bytes_round_trip_bottom_row_first_and_other_lengths_are_refused(TextureFormat format, int bpp)
+    {
+        var t = new Texture2D(3, 2, format);
+        var raw = new byte[3 * 2 * bpp];
+        for (int i = 0; i < raw.Length; i++) raw[i] = (byte)(i * 7 + 1);
+        if (bpp == 3) { } else for (int p = 0; p < 6; p++) raw[p * 4 + (format == TextureFormat.ARGB32 ? 0 : 3)] = 255;
+        t.LoadRawTextureData(raw);
+        Assert.Equal(raw, t.GetRawTextureData());
+        var first = t.GetPixel(0, 0);
+        Assert.Equal(format == TextureFormat.ARGB32 ? raw[1] : raw[0], first.R);
+        Assert.Throws<ArgumentException>(() => t.LoadRawTextureData(new byte[raw.Length - 1]));
+        Assert.Throws<ArgumentException>(() => t.LoadRawTextureData(new byte[raw.Length + bpp]));
+        Assert.Equal(raw, t.GetRawTextureData()); // a refused load leaves the pixels alone
+    }
+}

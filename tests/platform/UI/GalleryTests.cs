@@ -31,7 +31,11 @@ public class GalleryTests
 
         var cam = e.FindComponent<Camera>()!;
         float size = cam.OrthographicSize;
-        host.Wheel(270, 800, 2); host.RunFrames(3);
+        float before = scroll.VerticalNormalizedPosition;
+        host.Wheel(270, 800, -2); host.RunFrames(30); // over the list: it scrolls, nothing zooms
+        Assert.True(scroll.VerticalNormalizedPosition < before - 0.01f);
+        Assert.Equal(size, cam.OrthographicSize);
+        host.Wheel(270, 420, 2); host.RunFrames(3);   // over the sprite field: the pinch zooms
         Assert.True(cam.OrthographicSize < size);
 
         var drawn = new DrawList();

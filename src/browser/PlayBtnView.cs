@@ -1,0 +1,64 @@
+using Jigsaw.Browser;
+using Jigsaw.Platform;
+using Jigsaw.Shell;
+
+namespace BtnView;
+
+/// <summary>
+/// The play button under the centred cell: its picture and click sound follow the kind of pack the
+/// cell shows, it hides while that pack downloads, and a click runs the action the list gives it.
+/// </summary>
+public sealed class PlayBtnView : Component
+{
+    public sealed class View
+    {
+        public CellPack.TypePack _typePack;
+        public Sprite? _image;
+        public AudioClip? _clickSound;
+    }
+
+    public Image? _image;
+    public List<View> _views = new();
+
+    public Action? _click;
+    AudioClip? _sound;
+    Button? _thisButton;
+
+    public Button? Button => _thisButton;
+
+    protected override void OnCreate()
+    {
+        _thisButton = GetComponent<Button>();
+        if (_thisButton != null)
+        {
+            _thisButton.Click.AddListener(Click);
+            // The button sinks a little under the pointer, whatever its look.
+            _thisButton.Transition = Transition.Scale;
+            _thisButton.PressedScale = 0.92f;
+        }
+        _image?.SetNativeSize();
+    }
+
+    void Click()
+    {
+        _click?.Invoke();
+        if (_sound != null) AudioController.PlaySound(_sound, 1);
+    }
+
+    public void SetOnClick(Action? action) => _click = action;
+
+    public void ChangeView(CellPack.TypePack type, bool downloadingNow)
+    {
+        View? row = null;
+        foreach (var v in _views) if (v._typePack == type) { row = v; break; }
+        if (_image != null)
+        {
+            _image.Sprite = row?._image;
+            _image.SetNativeSize();
+            _image.GameObject.SetActive(!downloadingNow);
+        }
+        _sound = row?._clickSound;
+    }
+
+    public void Hide(bool on) => GameObject.SetActive(!on);
+}
