@@ -37,7 +37,7 @@ public static class FirstRunData
                 s.FirstSession = true;
             }
             // Absent or unreadable: today becomes the first-run date; an unreadable one is no first session.
-            var now = DateTime.UtcNow;
+            var now = WallClock.Now;
             s.Time = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, DateTimeKind.Utc);
             Prefs.SetString(firstRunData, s.Time.ToString(Format, EnUs));
             return s.Time;

@@ -100,6 +100,42 @@ public class AdsVetoTests
     }
 }
 
+public class AdsBannerTests
+{
+    [Fact]
+    public void The_banner_goes_to_the_first_network_that_shows_one_at_the_banner_place_edge_and_returns_after_a_full_screen_ad()
+    {
+        var admob = new FakeAds(Ads.AdMob);
+        var appodeal = new FakeAds(Ads.Appodeal);
+        var later = new FakeAds(Ads.Appgallery);
+        appodeal.Ready(AdKind.Banner);
+        appodeal.Ready(AdKind.Interstitial);
+        later.Ready(AdKind.Banner);
+        using var host = AdsHost.Start(AdsHost.Config(60, 0, 0, Ads.AdMob, Ads.Appodeal, Ads.Appgallery), arrange: _ =>
+        {
+            AdsController.RegisterWrapper("AdMob", _ => admob);
+            AdsController.RegisterWrapper("Appodeal", _ => appodeal);
+            AdsController.RegisterWrapper("Appgallery", _ => later);
+        });
+        AdsController.ShowBanner();                      // no banner place in this scene: nothing asked
+        Assert.Empty(admob.Asked);
+        new GameObject("banner").AddComponent<BannerController>()._pos = BannerPos.top;
+        AdsController.ShowBanner();
+        Assert.Equal(new[] { "ShowBanner top" }, admob.Asked);
+        Assert.Equal(new[] { "ShowBanner top" }, appodeal.Asked);
+        Assert.Empty(later.Asked);
+
+        var closed = 0;
+        AdsController.OnCloseInterstitial += () => closed++;
+        AdsHost.Seconds(host, 61);
+        Assert.True(AdsController.ShowInterst());
+        Assert.Equal("HideBanner", later.Asked.Last());
+        appodeal.CloseInterst();
+        Assert.Equal(1, closed);
+        Assert.Equal("ShowBanner top", appodeal.Asked.Last());
+    }
+}
+
 public class AdsOrderTests
 {
     static string Stored(params string[] names) => "{\"list\":[" + string.Join(",", names.Select(n => "\"" + n + "\"")) + "]}";

@@ -59,6 +59,20 @@ public class RepeatRequestTests
     }
 
     [Fact]
+    public void A_failure_reported_on_an_SDK_thread_is_retried_on_the_loop()
+    {
+        using var host = Host();
+        var retries = RepeatRequest.Instance;
+        retries.Add("Appod_Reward", 60, 1.2f);
+        int loopThread = Environment.CurrentManagedThreadId, ranOn = 0;
+        var sdk = new Thread(() => retries.Repeat("Appod_Reward", true, () => ranOn = Environment.CurrentManagedThreadId));
+        sdk.Start();
+        sdk.Join();
+        AdsHost.Seconds(host, 61.25);
+        Assert.Equal(loopThread, ranOn);
+    }
+
+    [Fact]
     public void A_connection_makes_every_pending_retry_due_at_the_next_check_keeping_the_grown_waits()
     {
         using var host = Host();

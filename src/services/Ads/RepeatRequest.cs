@@ -70,7 +70,15 @@ public sealed class RepeatRequest : Component
         r.sec *= r.inc;
         r.work = true;
         r.callback = callback;
-        if (!_work || _check is not { IsRunning: true }) _check = StartRoutine(Check());
+        // The mediation SDK reports failures on its own threads; routines start on the loop.
+        if (Engine.MainThread.IsMainThread) StartCheck();
+        else Engine.MainThread.Post(StartCheck);
+    }
+
+    void StartCheck()
+    {
+        if (IsDestroyed || (_work && _check is { IsRunning: true })) return;
+        _check = StartRoutine(Check());
     }
 
     /// <summary>A success: no retry pending, and the next failure waits the first wait again.</summary>
