@@ -233,12 +233,12 @@ public sealed class FTPConnect : Component
         {
             if (FirebaseIni.Isini)
             {
-                FirebaseIni.SetCustomKey("token", token);
+                CrashReport.SetCustomKey("token", token);
                 CrashReport.LogException(new InvalidOperationException("server err " + error));
             }
             Analytics.LogEvent.Create("Server").Param("DownloadDataProblem", token).Send();
             GameAnalytics.NewErrorEvent(GameAnalytics.ErrorSeverity.Warning, "Server", ("DownloadDataProblem", token));
-            if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("ErrInternet", error);
+            if (FirebaseIni.Isini) CrashReport.SetCustomKey("ErrInternet", error);
         }
         catch (Exception) { /* the report of a failure never fails the download */ }
     }

@@ -300,7 +300,7 @@ public sealed class VedurivStore
         Requests.GetUrlsImages(id, (packId, url) =>
         {
             if (!DownloadedPacks.WaitOrder.IsWaitPack(packId)) return;
-            if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("DryDownload", packId.ToString(CultureInfo.InvariantCulture) + " url " + url);
+            if (FirebaseIni.Isini) CrashReport.SetCustomKey("DryDownload", packId.ToString(CultureInfo.InvariantCulture) + " url " + url);
             int sizeKb = (GetByTitle(packId)?.SizeMByte ?? 0) * 1000;
             SaveAndLoadPacks.TryDownloadAssetImages(url, packId, sizeKb, LoadesAsset);
         });

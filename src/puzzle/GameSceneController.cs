@@ -193,7 +193,7 @@ public sealed class GameSceneController : Component
         _logPlayTime.NewGame(_currTitle, _indexImage);
         ConnectItem.OnAddConnect += OnConnect;
         _monitoringProgress.Ini(_currTitle, _indexImage, _puzzleController.Rows, _puzzleController.Columns, 0);
-        FirstProgressAnalytics.SetState(FirstProgressAnalytics.Step.StartGame);
+        FirstProgressAnalytics.SetStateProgress(FirstProgressAnalytics.State.StartGame, _countItem);
         return false;
     }
 
@@ -451,8 +451,8 @@ public sealed class GameSceneController : Component
         GameAnalytics.NewDesignEvent("FinishImg:TwoImageMode_" + _twoImages);
         GameAnalytics.NewDesignEvent("FinishImg:LoostTime_" + bucket);
         GameAnalytics.NewDesignEvent("FinishImg:UsePane_" + pane);
-        Journal.Write("analytics-progression", ("status", "complete"), ("name", "PlayImageAtPack"), ("score", _currTitle));
-        FirstProgressAnalytics.SetState(FirstProgressAnalytics.Step.FinishGame);
+        GameAnalytics.NewProgressionEvent(GameAnalytics.ProgressionStatus.Complete, "PlayImageAtPack", _currTitle);
+        FirstProgressAnalytics.SetStateProgress(FirstProgressAnalytics.State.FinishGame, _countItem);
     }
 
     protected override void OnDestroyed()

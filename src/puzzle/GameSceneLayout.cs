@@ -41,6 +41,7 @@ public sealed class GameSceneLayout : Component
         ctl._finalConnect = AudioController.Sound("finish");
         ctl._soundGameScene = root.AddComponent(new SoundGameScene { _data = MusicLists.Get("game") }) as SoundGameScene;
         ctl._bgSizeController = root.AddComponent<BgSizeController>();
+        root.AddComponent(ctl._logPlayTime);
 
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
         var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });

@@ -128,7 +128,7 @@ public sealed class MixPieceAnim : Component
     static void Report(string prefix, int i, int count, bool missing)
     {
         if (!FirebaseIni.Isini) return;
-        FirebaseIni.SetCustomKey("i", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        CrashReport.SetCustomKey("i", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         CrashReport.LogException(new InvalidOperationException(
             prefix + string.Format(System.Globalization.CultureInfo.InvariantCulture, " i: {0}  partL:{1} is NUll:{2}, indexAtPane:{3} place", i, count, missing, 0),
             new Exception(Environment.StackTrace)));

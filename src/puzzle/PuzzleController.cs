@@ -97,7 +97,7 @@ public sealed partial class PuzzleController : Component
     void SetSceneKey(string key)
     {
         if (FirebaseIni.Isini)
-            FirebaseIni.SetCustomKey(key, "GameScene" + Engine.Time.RealTime.ToString("0.##", CultureInfo.InvariantCulture));
+            CrashReport.SetCustomKey(key, "GameScene" + Engine.Time.RealTime.ToString("0.##", CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroyed()

@@ -55,8 +55,8 @@ public sealed class SaveGameState
             {
                 if (FirebaseIni.Isini)
                 {
-                    FirebaseIni.SetCustomKey("ErrTimeSinceLevelLoad", GameTime.TimeSinceSceneLoad.ToString("0.##", CultureInfo.InvariantCulture));
-                    FirebaseIni.SetCustomKey("Errmark", mark);
+                    CrashReport.SetCustomKey("ErrTimeSinceLevelLoad", GameTime.TimeSinceSceneLoad.ToString("0.##", CultureInfo.InvariantCulture));
+                    CrashReport.SetCustomKey("Errmark", mark);
                 }
                 throw new InvalidOperationException("Exception: vedurivPices is null");
             }

@@ -1,61 +1,129 @@
 using Jigsaw.Platform;
-using Jigsaw.Services;
 
-namespace Analytics
+namespace Jigsaw.Services;
+
+// Stand-ins for the analytics services, the crash reporter and the clock the play-time logs read.
+// Nothing of them leaves the machine: every call is journaled as the service would have received it.
+
+/// <summary>The dependency check's answers, as the first analytics service reports them.</summary>
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdaterequired, UnavailableUpdating, UnavailableOther }
+
+/// <summary>A typed parameter of the first analytics service: a text, a floating number or a whole number.</summary>
+public readonly record struct AnalyticsParameter(string Name, object Value)
 {
-    /// <summary>
-    /// One event of the first analytics service, in its smallest form until analytics is built:
-    /// parameters and the send are kept only while the analytics-ready flag holds, else dropped.
-    /// </summary>
-    public sealed class LogEvent
+    public AnalyticsParameter(string name, string value) : this(name, (object)value) { }
+    public AnalyticsParameter(string name, double value) : this(name, (object)value) { }
+    public AnalyticsParameter(string name, long value) : this(name, (object)value) { }
+}
+
+/// <summary>
+/// The first analytics service: dependency check (answer switchable, and held back on request),
+/// collection switch, session time-out and events with typed parameters.
+/// </summary>
+public sealed class AnalyticsServiceStandIn
+{
+    public const string Kind = "analytics", EventKind = "analytics-event";
+
+    readonly Engine _engine;
+    AnalyticsServiceStandIn(Engine engine) { _engine = engine; }
+
+    public static AnalyticsServiceStandIn Of(Engine engine) => engine.Services.GetOrAdd(() => new AnalyticsServiceStandIn(engine));
+    public static AnalyticsServiceStandIn Current => Of(Engine.Current);
+
+    /// <summary>What the next dependency check answers.</summary>
+    public DependencyStatus CheckAnswer { get; set; } = DependencyStatus.Available;
+    /// <summary>When set, the check answers only once this task has completed (tests look in between).</summary>
+    public Task? HoldCheck { get; set; }
+
+    public volatile bool CollectionEnabled;
+    public TimeSpan SessionTimeout { get; private set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Checks and repairs the service's dependencies; answers on a worker.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        readonly string _name;
-        readonly List<(string Key, object Value)> _params = new();
-
-        LogEvent(string name) { _name = name; }
-
-        public static LogEvent Create(string name) => new(name);
-
-        public LogEvent Param(string key, string value) => Add(key, value);
-        public LogEvent Param(string key, double value) => Add(key, value);
-        public LogEvent Param(string key, int value) => Add(key.Replace(':', 'R'), value);
-        public LogEvent Param(string key, bool value) => Add(key.Replace(':', 'R'), value ? 1 : 0);
-
-        LogEvent Add(string key, object value)
+        var hold = HoldCheck;
+        return Task.Run(async () =>
         {
-            if (FirebaseIni.Isini) _params.Add((key, value));
-            return this;
-        }
+            if (hold != null) await hold.ConfigureAwait(false);
+            var answer = CheckAnswer;
+            _engine.Journal.Record(Kind, ("call", "CheckAndFixDependencies"), ("status", answer.ToString()));
+            return answer;
+        });
+    }
 
-        public void Send()
-        {
-            if (!FirebaseIni.Isini) return;
-            Journal.Write("analytics-event", _params.Select(p => (p.Key, (object?)p.Value)).Prepend(("name", (object?)_name)).ToArray());
-        }
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        CollectionEnabled = enabled;
+        _engine.Journal.Record(Kind, ("call", "SetAnalyticsCollectionEnabled"), ("enabled", enabled));
+    }
+
+    public void SetSessionTimeoutDuration(TimeSpan timeout)
+    {
+        SessionTimeout = timeout;
+        _engine.Journal.Record(Kind, ("call", "SetSessionTimeoutDuration"), ("minutes", timeout.TotalMinutes));
+    }
+
+    /// <summary>An event; the service collects nothing while collection is off.</summary>
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        if (!CollectionEnabled) return;
+        var fields = new (string, object?)[parameters.Count + 1];
+        fields[0] = ("name", name);
+        for (int i = 0; i < parameters.Count; i++) fields[i + 1] = (parameters[i].Name, parameters[i].Value);
+        _engine.Journal.Record(EventKind, fields);
     }
 }
 
-namespace Jigsaw.Services
+/// <summary>The second analytics service: design, progression and error events. It needs no set-up step.</summary>
+public sealed class GameAnalyticsStandIn
 {
-    /// <summary>The second analytics service (design and error events), journaled in its smallest form.</summary>
-    public static class GameAnalytics
+    public const string DesignKind = "analytics-design", ProgressionKind = "analytics-progression", ErrorKind = "analytics-error";
+
+    readonly Engine _engine;
+    GameAnalyticsStandIn(Engine engine) { _engine = engine; }
+
+    public static GameAnalyticsStandIn Of(Engine engine) => engine.Services.GetOrAdd(() => new GameAnalyticsStandIn(engine));
+    public static GameAnalyticsStandIn Current => Of(Engine.Current);
+
+    public void Initialize() => _engine.Journal.Record("analytics2", ("call", "Initialize"));
+
+    public void NewDesignEvent(string name, float? value) => _engine.Journal.Record(DesignKind, ("name", name), ("value", value));
+
+    public void NewProgressionEvent(string status, string name, int score) =>
+        _engine.Journal.Record(ProgressionKind, ("status", status), ("name", name), ("score", score));
+
+    public void NewErrorEvent(string severity, string message, IReadOnlyList<(string Key, object? Value)> fields)
     {
-        public enum ErrorSeverity { Debug, Info, Warning, Error, Critical }
-
-        public static void NewDesignEvent(string name, float? value = null) =>
-            Journal.Write("analytics-design", ("name", name), ("value", value));
-
-        public static void NewErrorEvent(ErrorSeverity severity, string message, params (string Key, object? Value)[] fields) =>
-            Journal.Write("analytics-error", fields.Prepend(("message", (object?)message)).Prepend(("severity", severity.ToString())).ToArray());
+        var all = new (string, object?)[fields.Count + 2];
+        all[0] = ("severity", severity);
+        all[1] = ("message", message);
+        for (int i = 0; i < fields.Count; i++) all[i + 2] = fields[i];
+        _engine.Journal.Record(ErrorKind, all);
     }
+}
 
-    /// <summary>Non-fatal reports of the crash reporter; dropped before the analytics-ready flag, like its keys.</summary>
-    public static class CrashReport
-    {
-        public static void LogException(Exception ex)
-        {
-            if (!FirebaseIni.Isini) return;
-            Journal.Write("crash-report", ("message", ex.Message));
-        }
-    }
+/// <summary>The crash reporter: custom keys (breadcrumbs) and non-fatal exception reports.</summary>
+public sealed class CrashReporterStandIn
+{
+    public const string KeyKind = "crash-key", ReportKind = "crash-report";
+
+    readonly Engine _engine;
+    CrashReporterStandIn(Engine engine) { _engine = engine; }
+
+    public static CrashReporterStandIn Of(Engine engine) => engine.Services.GetOrAdd(() => new CrashReporterStandIn(engine));
+    public static CrashReporterStandIn Current => Of(Engine.Current);
+
+    public void SetCustomKey(string key, string value) => _engine.Journal.Record(KeyKind, ("key", key), ("value", value));
+
+    public void LogException(Exception ex) =>
+        _engine.Journal.Record(ReportKind, ("message", ex.Message), ("type", ex.GetType().Name));
+}
+
+/// <summary>The date and time the play-time logs and the funnel read; tests move it.</summary>
+public sealed class ServiceClock
+{
+    TimeSpan _offset;
+    public static ServiceClock Current => Engine.Current.Services.GetOrAdd<ServiceClock>();
+    public static DateTime UtcNow => DateTime.UtcNow + Current._offset;
+    public void Advance(TimeSpan by) => _offset += by;
 }

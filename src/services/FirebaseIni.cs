@@ -3,33 +3,69 @@ using Jigsaw.Platform;
 namespace Jigsaw.Services;
 
 /// <summary>
-/// Analytics and crash-reporter front door, in its smallest form until analytics is built: the
-/// analytics-ready flag never comes up, so every key and event is dropped as before set-up.
+/// The analytics-ready flag: set once the first analytics service has finished its start-up step
+/// (from a worker), then true for the rest of the run. Until then events of the first service and
+/// every crash-reporter key and report are dropped, not queued.
 /// </summary>
 public static class FirebaseIni
 {
-    /// <summary>The analytics set-up step has completed. Stays false in this form.</summary>
-    public static bool Isini => false;
-
-    /// <summary>
-    /// Start-up hook after the loader scene has loaded: registers the analytics set-up step. There is
-    /// no analytics service here yet, so the set-up reports its step done without becoming ready.
-    /// </summary>
-    public static void Ini()
+    sealed class State
     {
-        if (!SdkStandIns.Current.RegisterSteps) return;
-        var step = Orvessa.OrderAction.OrderActionController.NameOrder.IniFirebase;
-        Orvessa.OrderAction.OrderActionController.AddToOrderOnIniIfFree(step, () =>
-        {
-            Journal.Write("analytics", ("call", "setup"), ("ready", false));
-            Orvessa.OrderAction.OrderActionController.FinishStep(step);
-        });
+        public volatile bool Ready;
+        public readonly List<Action> Waiting = new();
     }
 
-    /// <summary>A crash-reporter breadcrumb; callers test <see cref="Isini"/> first.</summary>
+    static State S => Engine.Current.Services.GetOrAdd<State>();
+
+    public static bool Isini => S.Ready;
+
+    /// <summary>Sets the flag and runs the waiting callbacks once, on the calling thread.</summary>
+    public static void WasIni()
+    {
+        var s = S;
+        Action[] run;
+        lock (s.Waiting)
+        {
+            s.Ready = true;
+            run = s.Waiting.ToArray();
+            s.Waiting.Clear();
+        }
+        foreach (var a in run)
+        {
+            try { a(); }
+            catch (Exception ex) { Log.Exception(ex, "analytics ready callback"); }
+        }
+    }
+
+    /// <summary>Runs the callback now when the flag is set, else once when it is set.</summary>
+    public static void WaitIni(Action callback)
+    {
+        var s = S;
+        lock (s.Waiting)
+        {
+            if (!s.Ready) { s.Waiting.Add(callback); return; }
+        }
+        callback();
+    }
+
+    /// <summary>Older name of <see cref="CrashReport.SetCustomKey"/>.</summary>
+    public static void SetCustomKey(string key, string value) => CrashReport.SetCustomKey(key, value);
+}
+
+/// <summary>The crash reporter's front door: every call tests the analytics-ready flag first.</summary>
+public static class CrashReport
+{
+    /// <summary>A breadcrumb; dropped before the analytics-ready flag.</summary>
     public static void SetCustomKey(string key, string value)
     {
-        if (!Isini) return;
-        Journal.Write("crash-key", ("key", key), ("value", value));
+        if (!FirebaseIni.Isini) return;
+        CrashReporterStandIn.Current.SetCustomKey(key, value);
+    }
+
+    /// <summary>A non-fatal exception report; dropped before the analytics-ready flag.</summary>
+    public static void LogException(Exception ex)
+    {
+        if (!FirebaseIni.Isini) return;
+        CrashReporterStandIn.Current.LogException(ex);
     }
 }

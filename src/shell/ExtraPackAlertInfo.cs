@@ -8,7 +8,7 @@ namespace Jigsaw.Shell;
 /// </summary>
 public static class ExtraPackAlertInfo
 {
-    sealed class State { public int Id; }
+    sealed class State { public volatile int Id; }
 
     static State S => Engine.Current.Services.GetOrAdd<State>();
 

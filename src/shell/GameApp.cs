@@ -50,7 +50,9 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += SceneReady.Ini;
         engine.Scenes.AfterFirstSceneLoad += ExtensionI2Loc.OnRuntimeMethodLoad;
         engine.Scenes.AfterFirstSceneLoad += Orvessa.DebugTools.Logger.Ini;
-        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.FirebaseIni.Ini;
+        engine.Scenes.AfterFirstSceneLoad += FirebaseTools.FirebaseWrap.Ini;
+        engine.Scenes.AfterFirstSceneLoad += FirebaseTools.FirebaseMessage.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.LogTimeAtScene.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Content.SaveAndLoadPacks.Ini;
         engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
     }

@@ -50,7 +50,7 @@ public sealed class GameController : Component
     protected override void OnStart()
     {
         if ((FirstRunData.IsFirstSession && FirstProgressAnalytics.IsFirstRun) || FirstProgressAnalytics.IsExistFirstProgressSaves)
-            FirstProgressAnalytics.SetState(FirstProgressAnalytics.Step.OpenApp);
+            FirstProgressAnalytics.SetState(FirstProgressAnalytics.State.OpenApp);
         else
             FirstProgressAnalytics.SetLocked();
     }
@@ -90,7 +90,7 @@ public sealed class GameController : Component
         if (pack == null || !pack.AllDownloaded) return;
         CellPack.SetSuccessMark(idPack, true);
         VeduriVtore.MoveOrderTo(idPack, true);
-        FirstProgressAnalytics.SetState(FirstProgressAnalytics.Step.DownloadPack);
+        FirstProgressAnalytics.SetState(FirstProgressAnalytics.State.DownloadPack);
     }
 
     static void ResetRepeatRequest()

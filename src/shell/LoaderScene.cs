@@ -17,6 +17,7 @@ public static class LoaderScene
         controller.dontDestroy = keep;
         app.AddComponent(controller);
         app.AddComponent<OrderActionController>();
+        app.AddComponent<Jigsaw.Services.GameAnalytics>();
 
         var windows = new GameObject("WindowsStore", engine);
         windows.AddComponent<WindowsStore>();

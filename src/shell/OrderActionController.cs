@@ -71,7 +71,7 @@ public sealed class OrderActionController : Component
         bool advance;
         lock (s.Gate)
         {
-            if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Orders", "finish " + nameOrder + " curr " + s.CurState);
+            if (FirebaseIni.Isini) CrashReport.SetCustomKey("Orders", "finish " + nameOrder + " curr " + s.CurState);
             advance = nameOrder == s.CurState && nameOrder != NameOrder.empty;
             if (advance) s.CurState = NameOrder.empty;
         }
@@ -90,7 +90,7 @@ public sealed class OrderActionController : Component
             {
                 if (s.Orders.Count == 0) return;
                 step = s.Orders.Dequeue();
-                if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Orders", "nextStep " + step.Name + " curr " + s.CurState);
+                if (FirebaseIni.Isini) CrashReport.SetCustomKey("Orders", "nextStep " + step.Name + " curr " + s.CurState);
                 s.CurState = step.Name;
             }
             s.Engine.Journal.Record("startup-step", ("step", step.Name.ToString()), ("event", "begin"));
@@ -101,7 +101,7 @@ public sealed class OrderActionController : Component
     protected override void OnStart()
     {
         var s = S;
-        if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Orders", "Start");
+        if (FirebaseIni.Isini) CrashReport.SetCustomKey("Orders", "Start");
         lock (s.OrderOnIni)
         lock (s.Gate)
         {

@@ -36,7 +36,7 @@ public sealed class PlaySoundOnClickToggle : Component
 
     protected override void OnStart()
     {
-        if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Corout", "3|" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
+        if (FirebaseIni.Isini) CrashReport.SetCustomKey("Corout", "3|" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
         StartRoutine(Arm());
     }
 
@@ -64,7 +64,7 @@ public sealed class PlaySoundOnEmitParticlySystem : Component
 
     protected override void OnStart()
     {
-        if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Corout", "4|" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
+        if (FirebaseIni.Isini) CrashReport.SetCustomKey("Corout", "4|" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
         StartRoutine(Watch());
     }
 

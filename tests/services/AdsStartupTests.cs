@@ -18,6 +18,9 @@ public class AdsStartupTests
         return (admob, appodeal);
     }
 
+    static bool AnalyticsSetUpDone(HeadlessHost h) =>
+        h.Engine.Journal.OfKind("startup-step").Any(e => e.Text("step") == "IniFirebase" && e.Text("event") == "finished");
+
     static readonly string[] AllSteps =
         { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "reqAdmobReward", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" };
 
@@ -43,6 +46,8 @@ public class AdsStartupTests
             AdsController.RegisterWrapper("AdMob", _ => admob);
             AdsController.RegisterWrapper("Appodeal", _ => appodeal);
         });
+        // The analytics set-up step ahead of the ads answers from a worker.
+        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => AnalyticsSetUpDone(host)));
         for (int i = 0; i < 40; i++)
         {
             host.RunFrames(30);
@@ -73,6 +78,7 @@ public class AdsStartupTests
             AdsController.RegisterWrapper("AdMob", _ => admob);
             AdsController.RegisterWrapper("Appodeal", _ => appodeal);
         });
+        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => AnalyticsSetUpDone(host)));
         host.RunFrames(10);
         Assert.Equal(NameOrder.IniAdmob, OrderActionController.CurrentStep);
         appodeal.Deliver(AdKind.Banner, true);   // early, and for a step that is not running

@@ -78,7 +78,8 @@ public class OrderActionControllerTests
             AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("second"));
             AddToOrderOnIni(NameOrder.checkGDPR, () => ran.Add("gdpr"));
         });
-        host.RunFrames(2);
+        // The analytics set-up step ahead of it answers from a worker.
+        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => CurrentStep == NameOrder.IniAppod));
         AddToOrderOnIni(NameOrder.reqAppodBan, () => ran.Add("late"));
         FinishStep(NameOrder.IniAppod);
         host.RunFrames(5);
@@ -102,10 +103,12 @@ public class StartupStepJournalTests
     public void A_plain_start_runs_the_stand_in_steps_through_in_the_fixed_order()
     {
         using var host = ShellHost.Start();
+        string[] Finished() => host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step")!).ToArray();
+        // The analytics set-up answers from a worker.
+        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => Finished().Length > 0 && OrderActionController.CurrentStep == OrderActionController.NameOrder.empty));
         host.RunFrames(20);
-        var finished = host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step"));
-        Assert.Equal(new[] { "IniFirebase" }, finished);
+        Assert.Equal(new[] { "IniFirebase" }, Finished());
         Assert.Equal(OrderActionController.NameOrder.empty, OrderActionController.CurrentStep);
-        Assert.False(Jigsaw.Services.FirebaseIni.Isini);
+        Assert.True(Jigsaw.Services.FirebaseIni.Isini);
     }
 }

@@ -58,7 +58,8 @@ public class ResumeAfterKillTests
             var (code, err) = SmokeTests.RunGame("--data-dir", dir, "--fixed-step", "--frames", "300");
             Assert.True(code == 0, "exit " + code + ": " + err);
             string journal = File.ReadAllText(Path.Combine(dir, "journal.jsonl"));
-            Assert.Contains("\"ContinueGame\"", journal);
+            // Only the first run began a new game (the journal holds both runs).
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(journal, "PicePane:PicePaneNewGame_"));
             var after = Pieces(dir);
             Assert.Equal(before.Length, after.Length);
             for (int i = 0; i < before.Length; i++)

@@ -21,14 +21,6 @@ public sealed class BgSizeController : Component
     public void Ini() => Journal.Write("puzzle-bg", ("call", "Ini"));
 }
 
-/// <summary>The play-time log: new and continued games, and the finished game's time bucket.</summary>
-public sealed class LogPlayTime
-{
-    public void NewGame(int pack, int picture) => Journal.Write("play-time", ("call", "NewGame"), ("pack", pack), ("picture", picture));
-    public void ContinueGame(int pack, int picture) => Journal.Write("play-time", ("call", "ContinueGame"), ("pack", pack), ("picture", picture));
-    public string GetTimeAndRemove() => "0";
-}
-
 /// <summary>The rating prompt's points: journaled; the prompt itself is never due yet. The player can switch it off.</summary>
 public static class Rate
 {

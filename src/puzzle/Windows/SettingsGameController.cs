@@ -100,7 +100,7 @@ public sealed class SettingsGameController : CloseWindow, IOverBanner
         GameAnalytics.NewDesignEvent("StartImg:CountPiece_" + count.ToString(CultureInfo.InvariantCulture));
         GameAnalytics.NewDesignEvent("StartImg:TwoImageMode_" + two);
         GameAnalytics.NewDesignEvent("StartImg:UsePane_" + (state?.PiecePaneCurrent ?? false));
-        Journal.Write("analytics-progression", ("status", "start"), ("name", "PlayImageAtPack"), ("score", _idPack));
+        GameAnalytics.NewProgressionEvent(GameAnalytics.ProgressionStatus.Start, "PlayImageAtPack", _idPack);
     }
 
     /// <summary>The Play button.</summary>
