@@ -18,6 +18,9 @@ internal sealed class Carousel : IDisposable
     public readonly List<RectTransform> Items = new();
     public readonly List<string> Events = new();
     public GameObject? ArrowLeft, ArrowRight;
+    public readonly Scrollbar Bar;
+    public readonly Image BarHandle;
+    public readonly HorizontalScrollUI.HorizontalScroll Fader;
     readonly Action<Transform> _focused;
     readonly Action _moved;
 
@@ -51,6 +54,15 @@ internal sealed class Carousel : IDisposable
         Scroll = view.GameObject.AddComponent(new UI.CustomUI.ScrollRect { Content = Content, Vertical = false, MovementType = MovementType.Elastic }) as UI.CustomUI.ScrollRect ?? throw new InvalidOperationException();
         Slots = (SlotsmenuController)view.GameObject.AddComponent(new SlotsmenuController { _scrollRect = Scroll, _arrawParent = arrowParent, speedScroll1 = speed });
         Slots._widthScroll = ItemWidth;
+        var track = UiKit.Image(Canvas.Transform, "bar", new Vector2(800, 16), pos: new Vector2(0, -500));
+        BarHandle = UiKit.Image(track.Transform, "handle", new Vector2(0, 0));
+        BarHandle.RectTransform.Stretch();
+        Bar = track.GameObject.AddComponent<Scrollbar>();
+        Bar.HandleRect = BarHandle.RectTransform;
+        Scroll.HorizontalScrollbar = Bar;
+        var relay = track.GameObject.AddComponent<HorizontalScrollUI.BarController>();
+        Fader = (HorizontalScrollUI.HorizontalScroll)Canvas.GameObject.AddComponent(new HorizontalScrollUI.HorizontalScroll
+        { _scrollRect = Scroll, _scroll = Bar, _barController = relay, _slotMenuController = Slots, _hideScrollDelaySec = 0.5f, _hideScrollAnimSec = 0.25f });
         Slots.Updatelayout();
         int activeCount = Items.Count(i => i.GameObject.ActiveSelf);
         Slots.SetCountObj(items, allActive: active == null);

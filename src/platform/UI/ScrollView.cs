@@ -33,6 +33,11 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
     /// <summary>Seconds a press on the content waits before the item under it is pressed, so that a drag never presses it.</summary>
     public float PressDelay { get; set; } = 0.12f;
 
+    float _barWritten = float.NaN;
+
+    /// <summary>A scroll bar kept in step with the horizontal position; dragging it scrolls the view.</summary>
+    public Scrollbar? HorizontalScrollbar { get; set; }
+
     public UIEvent<Vector2> ValueChanged { get; private set; } = new();
     public UIEvent<PointerEvent> DragBegan { get; private set; } = new();
     public UIEvent<PointerEvent> DragEnded { get; private set; } = new();
@@ -48,6 +53,7 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
     {
         ValueChanged = new(); DragBegan = new(); DragEnded = new();
         _wheelPending = Vector2.Zero;
+
     }
 
     public void StopMovement() { _velocity = Vector2.Zero; _wheelPending = Vector2.Zero; }
@@ -161,6 +167,12 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
         GetComponentInParent<Canvas>()?.RootCanvas.UpdateLayout();
         UpdateBounds();
         float dt = Engine.Time.UnscaledDelta;
+        // The bar moved since this view last wrote it: the player drags it.
+        if (HorizontalScrollbar is { } moved && !float.IsNaN(_barWritten) && moved.Value != _barWritten)
+        {
+            HorizontalNormalizedPosition = moved.Value;
+            _barWritten = moved.Value;
+        }
         if (_wheelPending != Vector2.Zero && !_dragging && dt > 0) WheelStep(dt);
         var offset = CalculateOffset(Vector2.Zero);
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero) && dt > 0)
@@ -186,6 +198,11 @@ public class ScrollRect : Component, IDragPrepareReceiver, IBeginDragReceiver, I
         {
             var measured = (Content.AnchoredPosition - _prevPosition) / dt;
             _velocity = Vector2.Lerp(_velocity, measured, MathF.Min(1, dt * 10));
+        }
+        if (HorizontalScrollbar is { } bar)
+        {
+            bar.Size = _contentBounds.Width > 0 ? Math.Clamp(_viewBounds.Width / _contentBounds.Width, 0, 1) : 1;
+            bar.SetValueWithoutNotify(_barWritten = Math.Clamp(HorizontalNormalizedPosition, 0, 1));
         }
         if (!_hasPrev || _viewBounds != _prevView || _contentBounds != _prevContent || Content.AnchoredPosition != _prevPosition)
         {

@@ -82,4 +82,33 @@ public class ScrollWheelAndPressTests
         host.Click(x, y);
         Assert.Equal(2, clicks);
     }
+
+    [Fact]
+    public void A_linked_scroll_bar_follows_the_content_and_dragging_it_scrolls_the_view()
+    {
+        var host = UiFixture.Host();
+        using var _h = host;
+        var canvas = UiFixture.Canvas(host);
+        var view = UiKit.Image(canvas.Transform, "view", new Vector2(400, 400));
+        var content = UiKit.Rect(view.Transform, "content", new Vector2(1600, 400), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), pos: Vector2.Zero);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content; scroll.Vertical = false;
+        var track = UiKit.Image(canvas.Transform, "bar", new Vector2(800, 40), pos: new Vector2(0, -600));
+        var handle = UiKit.Image(track.Transform, "handle", Vector2.Zero);
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle.RectTransform;
+        scroll.HorizontalScrollbar = bar;
+        host.RunFrame();
+        Assert.Equal(0.25f, bar.Size, 3);
+        scroll.HorizontalNormalizedPosition = 0.5f; host.RunFrame();
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(track.RectTransform.WorldRect.Center.X, handle.RectTransform.WorldRect.Center.X, 1);
+
+        // Take the handle in its middle and pull it to the right end.
+        var (x, y) = UiFixture.TopLeft(host, handle.RectTransform.WorldRect.Center);
+        host.Drag(x, y, x + 400, y, steps: 8);
+        host.RunFrame();
+        Assert.Equal(1, bar.Value, 3);
+        Assert.Equal(1, scroll.HorizontalNormalizedPosition, 3);
+    }
 }
