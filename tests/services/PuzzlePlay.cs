@@ -19,6 +19,7 @@ internal static class PuzzlePlay
         Jigsaw.Game.Tests.Shell.ShellHost.PictureBundle(host.Engine, Pack);
         VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true } } });
         host.Engine.Random.Reseed(5);
+        Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(host.Engine);
         arrange?.Invoke(host.Engine);
         host.Engine.Boot();
         Assert.True(RealTimePump.PumpUntil(host, () => host.Engine.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Services.FirebaseIni.Isini, 30));

@@ -8,13 +8,6 @@ namespace Jigsaw.Puzzle;
 // Smallest forms of what the puzzle scene calls before their own parts exist: each keeps the name
 // and the call, and journals what the full one would do.
 
-/// <summary>The tutorial window: not built yet, so it never needs showing.</summary>
-public static class TutorialWindow
-{
-    public static bool IsNeedShow() => false;
-    public static void ShowTutorial(Action? callback) => callback?.Invoke();
-}
-
 /// <summary>Background sizing of the in-game settings: the board's background is the camera's own colour for now.</summary>
 public sealed class BgSizeController : Component
 {
