@@ -38,6 +38,9 @@ public sealed class GameSceneController : Component
     public Template? _tutorialPref;
     public OpenSettingsAnim? _settingAnim;
     public GameSceneLayout? _layout;
+    /// <summary>Resource paths of the finish overlay and of the rating window shown inside it.</summary>
+    public string _finishPath = ExplosionController.TemplatePath, _rateWndPath = "Prefabs/Windows/RateWnd";
+    ExplosionController? _finish;
     public AudioClip? _endDrag, _connect, _finalConnect;
     /// <summary>The board's pause before a fresh board is mixed, seconds.</summary>
     public float _delayBeforeMix = 2;
@@ -419,8 +422,32 @@ public sealed class GameSceneController : Component
         _blockPane!.Set(GameHold, true);
         ZoomingTouch.BlockAll = true;
         _monitoringProgress!.ResetState();
-        _layout?.HideFinish();
         OnRecreateLvl?.Invoke();
+    }
+
+    /// <summary>The finish overlay while it shows.</summary>
+    public ExplosionController? Finish => _finish is { IsDestroyed: false } f ? f : null;
+
+    void ShowFinish(bool maySave, string file, Sprite? second, Vector2 size, bool rate)
+    {
+        var template = Resources.LoadTemplate(_finishPath);
+        if (template == null) { Log.Error("no finish overlay at " + _finishPath); return; }
+        // The rating window comes with the rating prompt; until its template exists none is shown.
+        IIntermediateWindow? window = rate && Resources.LoadTemplate(_rateWndPath) is { } rateWnd ? rateWnd.Instantiate<IIntermediateWindow>() : null;
+        _finish = template.Instantiate<ExplosionController>();
+        _finish.ini(maySave, file, ResetForRecreate, images!, second, size, window);
+        _finish.PictureOnScreen = PictureOnScreen;
+    }
+
+    // The board's picture in screen pixels, where the finished picture lifts off from.
+    Rect? PictureOnScreen()
+    {
+        if (_puzzleController?._mainImage is not { } target || _moveCamera?.mainCam is not { } cam) return null;
+        var half = _puzzleController.TargetSize / 2;
+        var c = target.Transform.Position;
+        var a = cam.WorldToScreenPoint(new Vector2(c.X - half.X, c.Y - half.Y));
+        var b = cam.WorldToScreenPoint(new Vector2(c.X + half.X, c.Y + half.Y));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     void OnFinishGame()
@@ -436,7 +463,9 @@ public sealed class GameSceneController : Component
         if (_currTitle == -1) { name = "Img"; maySave = true; }
         else if (GameController.Instance?.VeduriVtore?.GetByTitle(_currTitle) is { } pack)
         {
-            name = Extension.Localize("packName/" + pack.LocalizeName);
+            // The catalogue's keys are terms of their own; "packName/" ones win where they exist.
+            name = Jigsaw.Platform.Localization.LocalizationService.Current.TryGetTranslation("packName/" + pack.LocalizeName, out var own)
+                ? own : Extension.Localize(pack.LocalizeName);
             maySave = pack.IsPackFromServer;
         }
         string file = name + (_indexImage + 1).ToString(CultureInfo.InvariantCulture);
@@ -444,7 +473,7 @@ public sealed class GameSceneController : Component
         // The second picture's sprite takes that picture's own size.
         var second = _twoImages && nexImage != null
             ? new Sprite(nexImage, new Rect(0, 0, nexImage.Width, nexImage.Height), new Vector2(0.5f, 0.5f), 100) : null;
-        _layout?.ShowFinish(new ExplosionController.Setup(maySave, file, ResetForRecreate, images!, second, new Vector2(finishSize.x, finishSize.y), rate));
+        ShowFinish(maySave, file, second, new Vector2(finishSize.x, finishSize.y), rate);
         _puzzleController.RemoveState();
         ShowBigImage(false);
         AudioController.PlaySound(_finalConnect, 1.0f);

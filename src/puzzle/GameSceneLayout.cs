@@ -8,8 +8,7 @@ namespace Jigsaw.Puzzle;
 
 /// <summary>
 /// The puzzle scene on the desktop: the scene's objects, the two corner buttons (back and restart)
-/// that the zone controller keeps free, the camera fit to the window (again after every resize), and
-/// the plain finish view until the finish sequence exists.
+/// that the zone controller keeps free, and the camera fit to the window (again after every resize).
 /// </summary>
 public sealed class GameSceneLayout : Component
 {
@@ -23,7 +22,6 @@ public sealed class GameSceneLayout : Component
     public RectTransform? _backBtn, _restartBtn, _bigImgBtn;
     public BigImageWndContr? _bigImageWnd;
     public Canvas? _canvas;
-    public GameObject? _finish;
     PuzzleBoardBuilder? _board;
 
     /// <summary>Builds the puzzle scene ("GameScene"); the board follows once the picture is read.</summary>
@@ -41,6 +39,7 @@ public sealed class GameSceneLayout : Component
         ctl._finalConnect = AudioController.Sound("finish");
         ctl._soundGameScene = root.AddComponent(new SoundGameScene { _data = MusicLists.Get("game") }) as SoundGameScene;
         ctl._bgSizeController = root.AddComponent<BgSizeController>();
+        SolveKey.AttachIfAsked(root, ctl);
         root.AddComponent(ctl._logPlayTime);
 
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
@@ -217,42 +216,5 @@ public sealed class GameSceneLayout : Component
             var inside = new Vector2(Math.Clamp(pos.X, c.X - limX, c.X + limX), Math.Clamp(pos.Y, c.Y - limY, c.Y + limY));
             if (inside != pos && p.GetComponent<DragAndDrop>() is { } d) ConnectItem.MoveToPos(d, inside);
         }
-    }
-
-    /// <summary>The finish until its own sequence exists: the assembled picture, and a tap anywhere goes back.</summary>
-    public void ShowFinish(ExplosionController.Setup setup)
-    {
-        if (_canvas == null || _finish != null) return;
-        // The assembled picture fills most of the window, above the band.
-        if (_board != null)
-        {
-            var size = _board.Board.TargetSize;
-            var cam = _board.Camera;
-            _board.Zoom.SetZoom(MathF.Max(size.Y, size.X / MathF.Max(0.1f, cam.Aspect)) / 2 * 1.25f);
-        }
-        var style = Style.Current;
-        var veil = UiKit.Image(_canvas.Transform, "Finish", null, Color.White with { A = 0 });
-        veil.RectTransform.Stretch();
-        _finish = veil.GameObject;
-        var band = UiKit.Rect(veil.Transform, "Band");
-        band.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        band.Pivot = new Vector2(0.5f, 0);
-        band.SizeDelta = new Vector2(0, 220);
-        var panel = UiKit.Image(band.Transform, "Panel", null, style.Overlay);
-        panel.RectTransform.Stretch();
-        panel.RaycastTarget = false;
-        var text = UiKit.Text(band.Transform, "Text", Extension.Localize(FinishTerm), 60, style.ButtonText, TextAlign.MiddleCenter, bold: true);
-        text.RectTransform.Stretch(40, 0, 40, 0);
-        text.RaycastTarget = false;
-        Ui.MakeButton(veil.GameObject, () => _controller?.GoToMenu());
-        _ = setup;
-    }
-
-    public const string FinishTerm = "Others/finishTapToGoBack";
-
-    public void HideFinish()
-    {
-        if (_finish != null) GameObject.Destroy(_finish);
-        _finish = null;
     }
 }

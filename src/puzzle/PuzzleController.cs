@@ -56,7 +56,8 @@ public sealed partial class PuzzleController : Component
     public int Columns => _parts.GetLength(1);
     public int CountItems => countItems;
     public bool IsFinishGame => _isFinishGame;
-    public Vector2 PosTargetImage => _mainImage?.Sprite?.Rect.Size ?? Vector2.Zero;
+    /// <summary>The target picture's frame on the board, world units (the finish takes it as its picture size).</summary>
+    public Vector2 PosTargetImage => TargetSize;
 
     public OrderIndexController OrederIndexController =>
         _orederIndexController ??= new OrderIndexController(AllPieces().Select(p => p.GetComponent<OrderIndex>()!));

@@ -22,6 +22,7 @@ public sealed class AudioController : Component
         public Action<AudioClip?>? PlayCurrSountCallback;
         public readonly List<AudioSource> Ambients = new();
         public bool NeedDumping;
+        public bool SoundsSilenced;
     }
 
     static State S => Engine.Current.Services.GetOrAdd<State>();
@@ -52,6 +53,9 @@ public sealed class AudioController : Component
 
     public static void setSoundOn(bool val) => Prefs.SetInt(SoundKey, val ? 1 : 0);
 
+    /// <summary>Sounds held back for a while (the own interstitial) without touching the player's stored switch.</summary>
+    public static bool SoundsSilenced { get => S.SoundsSilenced; set => S.SoundsSilenced = value; }
+
     public static void SetMusicOn(bool val)
     {
         Prefs.SetInt(MusicKey, val ? 1 : 0);
@@ -60,7 +64,7 @@ public sealed class AudioController : Component
 
     public static void PlaySound(AudioClip? clip, float volume = 1)
     {
-        if (!isSoundOn) return;
+        if (!isSoundOn || S.SoundsSilenced) return;
         if (clip == null) { Log.Warning("Try play null sound."); return; }
         var s = S;
         if (s.GameObject == null || s.Component == null) return;

@@ -25,6 +25,9 @@ public sealed class GameApp : IGame
         ConfigJson.Use(engine);
         ShellConfig.ApplyOverrides(engine);
         ShellTemplates.Register(engine);
+        Jigsaw.Puzzle.FinishViews.Register(engine);
+        Orvessa.Ads.InterstitialBannerController.RegisterTemplate(engine);
+        Orvessa.Ads.SdkNetworks.Register();
         Jigsaw.Puzzle.PuzzleWindows.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
@@ -38,6 +41,8 @@ public sealed class GameApp : IGame
         Jigsaw.Puzzle.PlayOption.RegisterIfAsked(engine);
         // Debug option --test-scene gallery: the widget gallery takes the first scene's place.
         WidgetGallery.RegisterIfAsked(engine);
+        // Debug option --fake-ad KIND@SECONDS: a stand-in network's test ad at that moment.
+        Orvessa.Ads.Networks.FakeAdOption.RegisterIfAsked(engine);
         // Debug option --open-window NAME: one of the game's windows opens once the first scene has settled.
         Jigsaw.Puzzle.WindowOption.RegisterIfAsked(engine);
 

@@ -127,6 +127,16 @@ public static class ShellArt
     internal static Sprite Icon(string name, Func<Vector2, float> distance) =>
         Cached("icon " + name, () => Bake(128, 128, "ui " + name, p => Coverage(distance(p))));
 
+    /// <summary>
+    /// A white shape from a distance field drawn in the icons' 128-pixel space, baked at
+    /// <paramref name="size"/> pixels square so that it stays sharp when shown large.
+    /// </summary>
+    internal static Sprite Shape(string name, int size, Func<Vector2, float> distance)
+    {
+        float k = 128f / size;
+        return Cached("shape " + name + size, () => Bake(size, size, "ui " + name, p => Coverage(distance(p * k) / k)));
+    }
+
     internal static Sprite Cached(string key, Func<Texture2D> make)
     {
         if (C.Sprites.TryGetValue(key, out var s)) return s;

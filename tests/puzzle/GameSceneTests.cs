@@ -12,9 +12,9 @@ namespace Jigsaw.Tests.Puzzle;
 /// <summary>The puzzle scene as the game reaches it: a pack bundle on disk, the state of play, the scene load.</summary>
 public class GameSceneTests
 {
-    const int Pack = 1, Picture = 2;
+    internal const int Pack = 1, Picture = 2;
 
-    sealed class Scene
+    internal sealed class Scene
     {
         public required HeadlessHost Host { get; init; }
         public GameSceneController Ctl => Host.Engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<GameSceneController>()).FirstOrDefault(c => c != null)!;
@@ -47,12 +47,12 @@ public class GameSceneTests
         public void WaitReady() => Assert.True(RealTimePump.PumpUntil(Host, () => Host.Engine.Scenes.ActiveScene.Name == "GameScene" && Ctl?.Board != null && Ctl.BoardReady, 30), "the board did not become ready");
     }
 
-    static HeadlessHost Boot(string? dataDir = null, int w = 600, int h = 1000, string first = "PackScene")
+    internal static HeadlessHost Boot(string? dataDir = null, int w = 600, int h = 1000, string first = "PackScene", bool fromServer = false)
     {
         var options = dataDir == null ? null : LaunchOptions.Parse(new[] { "--data-dir", dataDir });
         var host = new HeadlessHost(new GameApp(), options, width: w, height: h, boot: false, tempDataDir: dataDir == null);
         if (!File.Exists(host.Engine.Paths.Data(CacheAssets.FileName(Pack)))) Jigsaw.Game.Tests.Shell.ShellHost.PictureBundle(host.Engine, Pack);
-        VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true } } });
+        VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true, packFolderAtServer = fromServer ? "PaintedLands" : "", localizeName = "Packs/PaintedLands" } } });
         host.Engine.Random.Reseed(5);
         Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(host.Engine);
         host.Engine.Boot();
@@ -60,7 +60,7 @@ public class GameSceneTests
         return host;
     }
 
-    static Scene Open(HeadlessHost host, int count, bool fromBegin = false, bool two = false)
+    internal static Scene Open(HeadlessHost host, int count, bool fromBegin = false, bool two = false)
     {
         var s = GameController.Instance!.GameState;
         s.SetCurrImage(Pack, Picture);
@@ -117,10 +117,9 @@ public class GameSceneTests
         Assert.False(SaveGameState.IsExistSave(Pack, Picture));
         Assert.False(Prefs.HasKey(ClosedPosition._saveName));
 
-        // The tap on the finish view goes back to the picture list; the scene's end does the rest.
-        host.RunFrames(90);
-        host.Click(300, 500);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "MainMenuScene", 600));
+        // The finish's close goes back (to the pack list: this was the last begun puzzle); the scene's end does the rest.
+        sc.Ctl.Finish!.ClickClose();
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "PackScene", 600));
         Assert.False(StoreBeginGame.Instance.IsExist(Pack, Picture));
         Assert.False(CacheAssets.IsLoaded(Pack));
     }

@@ -42,7 +42,12 @@ public class AdsStartupTests
             }
         using var host = ShellHost.Start(_ =>
         {
-            if (network == Network.Absent) return;
+            if (network == Network.Absent)
+            {
+                AdsController.RegisterWrapper("AdMob", null);
+                AdsController.RegisterWrapper("Appodeal", null);
+                return;
+            }
             AdsController.RegisterWrapper("AdMob", _ => admob);
             AdsController.RegisterWrapper("Appodeal", _ => appodeal);
         });

@@ -145,3 +145,32 @@ public class LogEventTests
         Assert.Equal(new[] { "name" }, j.Single(e => e.Text("name") == "ClickCloseApp").Fields.Keys);
     }
 }
+
+public class ProbeTests
+{
+    [Fact]
+    public void The_internet_probe_sends_reachability_at_start_and_at_quit_when_asked_for()
+    {
+        using var host = ShellHost.Start();
+        Assert.True(RealTimePump.PumpUntil(host, () => FirebaseIni.Isini));
+        var net = Jigsaw.Platform.Net.Reachability.Of(host.Engine);
+        net.Override = true;
+        CheckPlayWithInternet.Ini();
+        host.RunFrames(6 * 60);
+        net.Override = false;
+        host.Engine.Shutdown();
+        var e = Assert.Single(host.Engine.Journal.OfKind("analytics-event"), x => x.Text("name") == "InternetExist");
+        Assert.Equal("TrueFalse", e.Text("StateInternet"));
+    }
+
+    [Fact]
+    public void Neither_probe_runs_in_a_plain_start()
+    {
+        using var host = ShellHost.Start();
+        host.RunFrames(10);
+        Assert.DoesNotContain(host.Engine.Scenes.Persistent.Roots, r => r.Name is "Internet analytics" or "waitANR");
+        CatchANR.ini();
+        host.RunFrames(2);
+        Assert.Equal(4000, Assert.Single(host.Engine.Journal.OfKind("anr-watchdog"))["timeoutMs"]);
+    }
+}

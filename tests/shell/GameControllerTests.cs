@@ -90,9 +90,10 @@ public class GameControllerTests
     {
         using var host = AtPackList();
         var retries = RepeatRequest.Instance;
-        retries.Add("Interst", 60, 1.2f);
+        // A key of its own: the network wrappers use theirs meanwhile.
+        retries.Add("Probe", 60, 1.2f);
         int ran = 0;
-        retries.Repeat("Interst", true, () => ran++);
+        retries.Repeat("Probe", true, () => ran++);
         Jigsaw.Platform.Net.Reachability.Current.Override = true;
         host.RunFrames(120);
         Assert.Equal(0, ran);
@@ -100,7 +101,7 @@ public class GameControllerTests
         host.RunFrames(61);
         Assert.Equal(1, ran);
         // The grown wait stays: the next failure waits 72 s, not 60.
-        Assert.Equal(72f, retries.Find("Interst")!.sec, 3);
+        Assert.Equal(72f, retries.Find("Probe")!.sec, 3);
     }
 
     [Fact]

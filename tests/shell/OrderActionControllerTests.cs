@@ -72,11 +72,15 @@ public class OrderActionControllerTests
     public void Second_registration_replaces_the_action_and_unlisted_or_late_steps_never_run()
     {
         var ran = new List<string>();
-        using var host = ShellHost.Start(e => e.Scenes.BeforeFirstSceneLoad += () =>
+        using var host = ShellHost.Start(e =>
         {
-            AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("first"));
-            AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("second"));
-            AddToOrderOnIni(NameOrder.checkGDPR, () => ran.Add("gdpr"));
+            Jigsaw.Services.SdkStandIns.Current.RegisterSteps = false;
+            e.Scenes.BeforeFirstSceneLoad += () =>
+            {
+                AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("first"));
+                AddToOrderOnIni(NameOrder.IniAppod, () => ran.Add("second"));
+                AddToOrderOnIni(NameOrder.checkGDPR, () => ran.Add("gdpr"));
+            };
         });
         // The analytics set-up step ahead of it answers from a worker.
         Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => CurrentStep == NameOrder.IniAppod));
@@ -104,10 +108,9 @@ public class StartupStepJournalTests
     {
         using var host = ShellHost.Start();
         string[] Finished() => host.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == "finished").Select(e => e.Text("step")!).ToArray();
-        // The analytics set-up answers from a worker.
-        Assert.True(Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => Finished().Length > 0 && OrderActionController.CurrentStep == OrderActionController.NameOrder.empty));
-        host.RunFrames(20);
-        Assert.Equal(new[] { "IniFirebase" }, Finished());
+        // The analytics set-up answers from a worker and the stand-in ad SDKs after their latency.
+        Assert.True(host.RunUntil(() => Finished().Length == 9, 900) || Jigsaw.TestSupport.RealTimePump.PumpUntil(host, () => Finished().Length == 9, 10));
+        Assert.Equal(new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "reqAdmobReward", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }, Finished());
         Assert.Equal(OrderActionController.NameOrder.empty, OrderActionController.CurrentStep);
         Assert.True(Jigsaw.Services.FirebaseIni.Isini);
     }

@@ -1,6 +1,7 @@
 using AssetGen.Shapes;
 using AssetGen.Pictures;
 using AssetGen.Sounds;
+using AssetGen.Ads;
 
 var target = args.Length > 0 ? args[0] : "";
 var outDir = "assets";
@@ -22,7 +23,7 @@ for (var i = 1; i < args.Length; i++)
 }
 
 var all = target == "all";
-if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack"))
+if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack" or "ads"))
 {
     return Usage();
 }
@@ -40,6 +41,7 @@ if (all || target == "sounds")
 if (all || target == "pictures")
 {
     PictureLibrary.Write(Path.Combine(outDir, "pictures"));
+    ShareImage.Write(Path.Combine(outDir, "pictures"));
     Console.WriteLine("pictures written");
 }
 if (all || target == "pack")
@@ -47,10 +49,15 @@ if (all || target == "pack")
     BuiltInPack.Write(outDir, pngDir);
     Console.WriteLine("built-in pack written" + (pngDir != null ? ", PNG copies in " + pngDir : ""));
 }
+if (all || target == "ads")
+{
+    AdCreatives.Write(Path.Combine(outDir, "ads"), pngDir);
+    Console.WriteLine("own ad creatives written" + (pngDir != null ? ", PNG copies in " + pngDir : ""));
+}
 return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack [--out assets] [--png DIR (pack: PNG copies to look at)]");
+    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack|ads [--out assets] [--png DIR (pack, ads: PNG copies to look at)]");
     return 2;
 }

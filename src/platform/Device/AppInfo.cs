@@ -37,8 +37,14 @@ public sealed class DeviceInfo
     public string AppVersion => AppInfo.Of(_engine).version;
     public string PlatformName => "Linux";
 
-    /// <summary>Two-letter code of the device language.</summary>
-    public string Language => Localization.LocalizationService.DeviceLanguage();
+    string? _language;
+
+    /// <summary>Two-letter code of the device language; tests may set another.</summary>
+    public string Language
+    {
+        get => _language ?? Localization.LocalizationService.DeviceLanguage();
+        set => _language = value;
+    }
 
     /// <summary>The region's two-letter code ("US", "RU") from the locale settings; "US" when none is set.</summary>
     public string RegionCode

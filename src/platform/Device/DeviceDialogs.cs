@@ -333,6 +333,48 @@ public sealed class GallerySettingsDialog : IAppSettingsDialog
     }
 }
 
+/// <summary>
+/// The system's permission question as a small in-game dialog: Allow or Don't allow (the back key
+/// does not allow). The answer is given once, also when the dialog is taken away from outside.
+/// </summary>
+public sealed class GalleryPermissionDialog : IPermissionPrompt
+{
+    public const string ObjectName = "PermissionPrompt";
+    readonly Engine _engine;
+    GameObject? _open;
+
+    public GalleryPermissionDialog(Engine engine) { _engine = engine; }
+
+    public string QuestionText { get; set; } = "Allow the game to save pictures to your photos?";
+    public string AllowText { get; set; } = "Allow";
+    public string DenyText { get; set; } = "Don't allow";
+
+    public bool IsOpen => _open is { IsDestroyed: false };
+
+    public void Ask(Gallery gallery, Action<bool> answer)
+    {
+        if (_open is { IsDestroyed: false } old) GameObject.Destroy(old);
+        var canvas = DialogKit.Open(_engine, ObjectName);
+        _open = canvas.GameObject;
+        var life = canvas.GameObject.AddComponent<DialogLife>();
+        var rounded = DialogKit.Rounded(out var roundTex);
+        life.Owned.Add(roundTex);
+        bool? given = null;
+        life.OnClose = () => { _open = null; answer(given ?? false); };
+
+        var panel = UiKit.Rect(canvas.Transform, "Panel", new Vector2(900, 470));
+        DialogKit.RoundedImage(panel, rounded, DialogKit.Panel);
+        var text = UiKit.Rect(panel.Transform, "Question", new Vector2(-100, 220), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40));
+        text.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        DialogKit.Text(text.Transform, "Text", QuestionText, 46, DialogKit.Ink, TextAlign.MiddleCenter).Wrap = true;
+        void Answer(bool yes) { given = yes; life.Close(); }
+        DialogKit.Button(panel.Transform, "Deny", DenyText, rounded, new Vector2(380, 110), new Vector2(0.5f, 0), new Vector2(-205, 40), primary: false)
+            .Click.AddListener(() => Answer(false));
+        DialogKit.Button(panel.Transform, "Allow", AllowText, rounded, new Vector2(380, 110), new Vector2(0.5f, 0), new Vector2(205, 40), primary: true)
+            .Click.AddListener(() => Answer(true));
+    }
+}
+
 /// <summary>Closes a dialog on the back key and frees what it made.</summary>
 internal sealed class DialogLife : Component
 {

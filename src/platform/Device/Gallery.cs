@@ -10,6 +10,15 @@ public interface IImagePicker
     void Pick(Gallery gallery, string title, string mimeType, Action<string> done);
 }
 
+/// <summary>A save into the gallery: the permission's answer, whether the file was written, and where.</summary>
+public readonly record struct GallerySave(GalleryPermission Permission, bool Saved, string Path);
+
+/// <summary>The system's permission question; answers true when the player allows it.</summary>
+public interface IPermissionPrompt
+{
+    void Ask(Gallery gallery, Action<bool> answer);
+}
+
 /// <summary>The app's settings page: lets the player change the gallery permission.</summary>
 public interface IAppSettingsDialog
 {
@@ -30,6 +39,7 @@ public sealed class Gallery
         _engine = engine;
         Folder = DefaultFolder();
         Picker = new QueuedImagePicker();
+        Prompt = new QueuedPermissionPrompt();
     }
 
     public static Gallery Of(Engine engine) => engine.Services.GetOrAdd(() => new Gallery(engine));
@@ -38,6 +48,8 @@ public sealed class Gallery
     public string Folder { get; set; }
     public GalleryPermission Permission { get; set; } = GalleryPermission.Granted;
     public IImagePicker Picker { get; set; }
+    /// <summary>Asks the player when the permission should be asked (headless: answers queued by tests, else refused).</summary>
+    public IPermissionPrompt Prompt { get; set; }
     /// <summary>The settings page; without one, opening it is only journaled.</summary>
     public IAppSettingsDialog? SettingsDialog { get; set; }
 
@@ -68,24 +80,50 @@ public sealed class Gallery
         }));
     }
 
-    /// <summary>Saves a picture into an album folder; the answer tells whether it was allowed.</summary>
-    public GalleryPermission SaveImage(byte[] image, string album, string fileName)
+    /// <summary>
+    /// Saves a picture into an album folder. Without permission nothing is written and the answer says
+    /// why; with it, a name that would leave the gallery or a write that fails is no save.
+    /// </summary>
+    public GallerySave SaveImage(byte[] image, string album, string fileName)
     {
         if (Permission != GalleryPermission.Granted)
         {
-            _engine.Journal.Record("gallery-save", ("album", album), ("file", fileName), ("answer", Permission.ToString()));
-            return Permission;
+            _engine.Journal.Record("gallery-save", ("album", album), ("file", fileName), ("answer", Permission.ToString()), ("ok", false));
+            return new GallerySave(Permission, false, "");
         }
         if (!SafePath.TryJoin(out var relative, out var error, album, fileName))
         {
             Log.Error("gallery save refused: " + error);
-            return GalleryPermission.Denied;
+            _engine.Journal.Record("gallery-save", ("album", album), ("file", fileName), ("answer", "Granted"), ("ok", false), ("error", error));
+            return new GallerySave(GalleryPermission.Granted, false, "");
         }
         var area = new FileArea(Folder, writable: true, journal: null);
         var r = area.WriteAllBytes(relative, image);
         if (!r.Ok) Log.Error("gallery save failed: " + r.Error);
+        string path = r.Ok ? System.IO.Path.Combine(Folder, relative) : "";
         _engine.Journal.Record("gallery-save", ("album", album), ("file", fileName), ("answer", "Granted"), ("ok", r.Ok), ("bytes", image.Length));
-        return GalleryPermission.Granted;
+        return new GallerySave(GalleryPermission.Granted, r.Ok, path);
+    }
+
+    /// <summary>
+    /// The write permission for pictures: granted answers yes and denied no at once; should-ask puts the
+    /// question to the player, whose answer becomes the permission. Answers on the main thread.
+    /// </summary>
+    public void RequestWritePermission(Action<bool> done)
+    {
+        _engine.Journal.Record("gallery-permission-request", ("permission", Permission.ToString()));
+        if (Permission != GalleryPermission.ShouldAsk)
+        {
+            bool now = Permission == GalleryPermission.Granted;
+            _engine.MainThread.Post(() => done(now));
+            return;
+        }
+        Prompt.Ask(this, yes => _engine.MainThread.Post(() =>
+        {
+            Permission = yes ? GalleryPermission.Granted : GalleryPermission.Denied;
+            _engine.Journal.Record("gallery-permission", ("permission", Permission.ToString()));
+            done(yes);
+        }));
     }
 
     /// <summary>The app's settings page, where the player can grant the permission by hand.</summary>
@@ -101,6 +139,19 @@ public sealed class Gallery
         if (!string.IsNullOrEmpty(xdg)) return xdg;
         string mine = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         return string.IsNullOrEmpty(mine) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures") : mine;
+    }
+}
+
+/// <summary>The headless permission question: answers queued by a test, else refused.</summary>
+public sealed class QueuedPermissionPrompt : IPermissionPrompt
+{
+    readonly Queue<bool> _answers = new();
+    public void Enqueue(bool allow) { lock (_answers) _answers.Enqueue(allow); }
+    public void Ask(Gallery gallery, Action<bool> answer)
+    {
+        bool allow;
+        lock (_answers) allow = _answers.Count > 0 && _answers.Dequeue();
+        answer(allow);
     }
 }
 

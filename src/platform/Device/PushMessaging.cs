@@ -57,8 +57,13 @@ public sealed class PushMessaging : IDisposable
         }
         var fromFile = ReadInbox();
         if (fromFile != null) launch = launch.Append(fromFile).ToArray();
+        // A thread of its own: a waited task could run inline on this one.
         foreach (var data in launch)
-            if (!Task.Run(() => Deliver(data)).Wait(TimeSpan.FromSeconds(10))) Log.Error("push: launch message not taken in time");
+        {
+            var worker = new Thread(() => Deliver(data)) { IsBackground = true, Name = "push delivery" };
+            worker.Start();
+            if (!worker.Join(TimeSpan.FromSeconds(10))) Log.Error("push: launch message not taken in time");
+        }
     }
 
     public void Unsubscribe(Action<IReadOnlyDictionary<string, string>> listener)

@@ -133,3 +133,17 @@ public sealed class LocalNotifications
         _engine.Journal.Record("notification-clear");
     }
 }
+
+/// <summary>The system's own short toast: shown as a passing notice, and journaled.</summary>
+public static class SystemToast
+{
+    sealed class Counter { public int Shown; }
+
+    public static void Show(Engine engine, string text)
+    {
+        int n = ++engine.Services.GetOrAdd<Counter>().Shown;
+        engine.Journal.Record("system-toast", ("text", text));
+        // Each toast is its own notice: the same text may come again.
+        engine.Notices.Post("system-toast-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), text, NoticeKind.Passing);
+    }
+}

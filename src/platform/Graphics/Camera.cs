@@ -62,6 +62,21 @@ public sealed class Camera : Component, IWorldCamera
         GraphicsDevice.Render(Engine, this);
     }
 
+    readonly List<Canvas> _canvases = new();
+
+    /// <summary>Canvases drawn into this camera's texture, in sorting order.</summary>
+    internal IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        int at = _canvases.Count;
+        while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder) at--;
+        _canvases.Insert(at, c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
     public Matrix3x2 PixelToWorld => Matrix3x2.Invert(WorldToPixel, out var inv) ? inv : Matrix3x2.Identity;
 
     /// <summary>Screen pixels (origin bottom-left) to world; z of the result is the camera's z plus the given z.</summary>

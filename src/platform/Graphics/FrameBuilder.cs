@@ -103,17 +103,7 @@ public sealed class FrameBuilder
             while (j >= 0 && _screen[j].SortingOrder > s.SortingOrder) { _screen[j + 1] = _screen[j]; j--; }
             _screen[j + 1] = s;
         }
-        for (int i = 0; i < _screen.Count; i++)
-        {
-            var src = _screen[i];
-            if (!src.Visible) continue;
-            var pass = Take(ref used);
-            pass.Kind = FramePassKind.Screen;
-            pass.Width = engine.Screen.Width; pass.Height = engine.Screen.Height;
-            try { src.BuildDrawList(pass.List, engine.Screen); }
-            catch (Exception ex) { Log.Exception(ex, $"drawing {src}"); }
-            f.PassList.Add(pass);
-        }
+        AddScreenPasses(engine, f, ref used, above: false);
 
         var gui = ImmediateGui.Of(engine);
         if (gui.Count > 0)
@@ -124,6 +114,8 @@ public sealed class FrameBuilder
             gui.Run(engine, pass.List);
             f.PassList.Add(pass);
         }
+        // Outside services' screens lie over the immediate-mode pass too.
+        AddScreenPasses(engine, f, ref used, above: true);
 
         var shaders = ShaderLibrary.Of(engine);
         foreach (var p in f.PassList)
@@ -136,6 +128,21 @@ public sealed class FrameBuilder
         f.Stats.Passes = f.PassList.Count;
         f.Stats.Sorts = drawables.SortCount;
         return f;
+    }
+
+    void AddScreenPasses(Engine engine, FrameCommands f, ref int used, bool above)
+    {
+        for (int i = 0; i < _screen.Count; i++)
+        {
+            var src = _screen[i];
+            if (!src.Visible || ModalOverlay.IsAbove(src) != above) continue;
+            var pass = Take(ref used);
+            pass.Kind = FramePassKind.Screen;
+            pass.Width = engine.Screen.Width; pass.Height = engine.Screen.Height;
+            try { src.BuildDrawList(pass.List, engine.Screen); }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {src}"); }
+            f.PassList.Add(pass);
+        }
     }
 
     static void FillCameraPass(FramePass pass, Camera cam, IReadOnlyList<Renderer2D> sorted, ref FrameStats stats)
@@ -162,6 +169,17 @@ public sealed class FrameBuilder
             catch (Exception ex) { Log.Exception(ex, $"drawing {r}"); }
         }
         pass.List.FlushShadows();
+        // Canvases drawn into this camera's texture lie over its sprites.
+        var canvases = cam.Canvases;
+        if (canvases.Count == 0 || pass.Target == null) return;
+        pass.List.Level = ++level;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Visible) continue;
+            try { c.BuildDrawList(pass.List, c.GameObject.Engine.Screen); }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {c}"); }
+        }
     }
 
     /// <summary>One camera's pass on its own, as a frame would draw it (for <see cref="Camera.Render"/>).</summary>

@@ -67,7 +67,8 @@ public sealed class ImmediateGui
         var input = engine.Input;
         if (_lastFrame != engine.Time.FrameCount && input.LeftPressed) _pressAt = input.PointerPosition;
         _lastFrame = engine.Time.FrameCount;
-        _pass.Begin(engine, list, _pressAt, input.LeftReleased);
+        // A press on an outside service's screen is not a press on what lies beneath it.
+        _pass.Begin(engine, list, _pressAt, input.LeftReleased && !ModalOverlay.Of(engine).IsUp);
         _scratch.Clear();
         _scratch.AddRange(_drawers);
         foreach (var d in _scratch)

@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Renderer2D
     struct Particle
     {
         public Vector2 Position, Velocity;
-        public float Age, Life, Size, Rotation;
+        public float Age, Life, Size, Rotation, Spin;
         public Color Color;
     }
 
@@ -37,6 +37,12 @@ public sealed class ParticleSystem : Renderer2D
     /// <summary>Degrees counter-clockwise.</summary>
     public MinMax StartRotation { get; set; } = 0f;
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>When set, each particle takes one of these colours at random (times <see cref="StartColor"/>).</summary>
+    public Color[]? StartColors { get; set; }
+    /// <summary>Degrees per second counter-clockwise, sampled per particle.</summary>
+    public MinMax AngularVelocity { get; set; } = 0f;
+    /// <summary>Share of its speed a particle loses per second (0 keeps it): paper in the air.</summary>
+    public float Drag { get; set; }
     /// <summary>Multiple of 9.81 world units per second squared, downwards in the world.</summary>
     public float GravityModifier { get; set; }
     public int MaxParticles { get; set; } = 1000;
@@ -101,13 +107,15 @@ public sealed class ParticleSystem : Renderer2D
         if (IsPlaying && _emitting) Advance(dt);
         var g = new Vector2(0, -9.81f * GravityModifier);
         if (SimulationSpace == ParticleSpace.Local && g != Vector2.Zero) g = Transform.InverseTransformVector(g);
+        float keep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Life) { _particles[i--] = _particles[--_count]; continue; }
-            p.Velocity += g * dt;
+            p.Velocity = (p.Velocity + g * dt) * keep;
             p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
         }
     }
 
@@ -163,7 +171,8 @@ public sealed class ParticleSystem : Renderer2D
             {
                 Position = pos, Velocity = vel, Age = 0,
                 Life = MathF.Max(1e-3f, StartLifetime.Sample(rng)),
-                Size = StartSize.Sample(rng), Rotation = StartRotation.Sample(rng), Color = StartColor,
+                Size = StartSize.Sample(rng), Rotation = StartRotation.Sample(rng), Spin = AngularVelocity.Sample(rng),
+                Color = StartColors is { Length: > 0 } palette ? palette[rng.Range(0, palette.Length)] * StartColor : StartColor,
             };
         }
     }

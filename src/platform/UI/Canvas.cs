@@ -7,6 +7,8 @@ namespace Jigsaw.Platform;
 /// scale that fits <see cref="ReferenceResolution"/> (by default matching the height), so children
 /// lay out in reference units. Each canvas has its own <see cref="SortingOrder"/>: higher draws on
 /// top and is hit first. A canvas under another canvas draws on its own with its own order.
+/// A canvas given a <see cref="TargetCamera"/> that renders into a texture is laid out to that
+/// texture and drawn in the camera's pass, over its sprites; it takes no input.
 /// </summary>
 public sealed class Canvas : Component, IScreenDrawSource
 {
@@ -26,6 +28,27 @@ public sealed class Canvas : Component, IScreenDrawSource
 
     public bool Visible => IsActiveAndEnabled;
 
+    Camera? _targetCamera;
+
+    /// <summary>A camera with a render texture to draw into instead of the screen (null: the screen).</summary>
+    public Camera? TargetCamera
+    {
+        get => _targetCamera;
+        set
+        {
+            if (ReferenceEquals(_targetCamera, value)) return;
+            bool on = IsActiveAndEnabled;
+            if (on) Unregister();
+            _targetCamera = value;
+            if (on) Register();
+        }
+    }
+
+    bool OffScreen => _targetCamera is { TargetTexture: not null };
+
+    /// <summary>The pixels the canvas covers: the screen's, or its camera's texture's.</summary>
+    public Vector2 PixelSize => OffScreen ? new Vector2(_targetCamera!.PixelWidth, _targetCamera.PixelHeight) : new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+
     public RectTransform RectTransform { get; private set; } = null!;
 
     /// <summary>Screen pixels per reference unit.</summary>
@@ -33,9 +56,9 @@ public sealed class Canvas : Component, IScreenDrawSource
     {
         get
         {
-            var screen = Engine.Screen;
             if (!IsRoot) return Transform.LossyScale.Y;
-            float w = MathF.Log2(screen.Width / ReferenceResolution.X), h = MathF.Log2(screen.Height / ReferenceResolution.Y);
+            var size = PixelSize;
+            float w = MathF.Log2(size.X / ReferenceResolution.X), h = MathF.Log2(size.Y / ReferenceResolution.Y);
             return MathF.Pow(2, w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0, 1));
         }
     }
@@ -64,14 +87,27 @@ public sealed class Canvas : Component, IScreenDrawSource
     protected override void OnEnabled()
     {
         Serial = Interlocked.Increment(ref _serials);
-        ScreenLayers.Of(Engine).Add(this);
-        UICanvases.Of(Engine).Add(this);
+        Register();
         EventSystem.Of(Engine);
         UpdateLayout();
     }
 
-    protected override void OnDisabled() { ScreenLayers.Of(Engine).Remove(this); UICanvases.Of(Engine).Remove(this); }
-    protected override void OnDestroyed() { ScreenLayers.Of(Engine).Remove(this); UICanvases.Of(Engine).Remove(this); }
+    protected override void OnDisabled() => Unregister();
+    protected override void OnDestroyed() => Unregister();
+
+    void Register()
+    {
+        if (_targetCamera != null) { _targetCamera.AddCanvas(this); return; }
+        ScreenLayers.Of(Engine).Add(this);
+        UICanvases.Of(Engine).Add(this);
+    }
+
+    void Unregister()
+    {
+        _targetCamera?.RemoveCanvas(this);
+        ScreenLayers.Of(Engine).Remove(this);
+        UICanvases.Of(Engine).Remove(this);
+    }
 
     protected override void OnLateUpdate() => UpdateLayout();
 
@@ -81,10 +117,10 @@ public sealed class Canvas : Component, IScreenDrawSource
         if (IsRoot)
         {
             RectTransform.DrivenByCanvas = true;
-            var screen = Engine.Screen;
+            var size = PixelSize;
             float k = ScaleFactor;
             // Under a plain parent the canvas assumes that parent sits at the origin unscaled.
-            RectTransform.SetRootRect(new Vector2(screen.Width, screen.Height) / k, new Vector2(screen.Width / 2f, screen.Height / 2f), k);
+            RectTransform.SetRootRect(size / k, size / 2f, k);
         }
         LayoutPass.Run(RectTransform);
     }

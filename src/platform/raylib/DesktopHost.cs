@@ -117,6 +117,7 @@ public static class DesktopHost
                 var gallery = Jigsaw.Platform.Device.Gallery.Of(e);
                 gallery.Picker = new Jigsaw.Platform.Device.GalleryImagePicker(e);
                 gallery.SettingsDialog = new Jigsaw.Platform.Device.GallerySettingsDialog(e);
+                gallery.Prompt = new Jigsaw.Platform.Device.GalleryPermissionDialog(e);
                 e.Screen.Set(width, height);
                 game.Configure(e);
                 e.Boot();

@@ -82,9 +82,3 @@ public static class CustomImgStore
         });
     }
 }
-
-/// <summary>The finish overlay's set-up; the overlay itself is the scene layout's plain finish view for now.</summary>
-public static class ExplosionController
-{
-    public sealed record Setup(bool MaySave, string FileName, Action Replay, Texture2D Picture, Sprite? Second, Vector2 Size, bool Rate);
-}

@@ -43,10 +43,33 @@ public class DeviceServicesTests
         gallery.Folder = Path.Combine(host.DataDir, "pictures");
         gallery.Permission = permission;
 
-        Assert.Equal(permission, gallery.SaveImage(new byte[] { 1, 2, 3 }, "Puzzle", "finished.png"));
+        var save = gallery.SaveImage(new byte[] { 1, 2, 3 }, "Puzzle", "finished.png");
 
-        Assert.Equal(written, File.Exists(Path.Combine(gallery.Folder, "Puzzle", "finished.png")));
-        Assert.Equal(permission.ToString(), host.Engine.Journal.OfKind("gallery-save").Single().Text("answer"));
+        Assert.Equal(permission, save.Permission);
+        Assert.Equal(written, save.Saved);
+        string file = Path.Combine(gallery.Folder, "Puzzle", "finished.png");
+        Assert.Equal(written, File.Exists(file));
+        Assert.Equal(written ? file : "", save.Path);
+        var entry = host.Engine.Journal.OfKind("gallery-save").Single();
+        Assert.Equal(permission.ToString(), entry.Text("answer"));
+        Assert.Equal(written, entry["ok"]);
+    }
+
+    [Fact]
+    public void A_gallery_write_that_fails_is_no_save()
+    {
+        using var host = TestHosts.Create();
+        var gallery = Gallery.Of(host.Engine);
+        // The album's place is taken by a file, so the picture cannot be written.
+        gallery.Folder = Path.Combine(host.DataDir, "pictures");
+        Directory.CreateDirectory(gallery.Folder);
+        File.WriteAllText(Path.Combine(gallery.Folder, "Puzzle"), "not a folder");
+
+        var save = gallery.SaveImage(new byte[] { 1, 2, 3 }, "Puzzle", "finished.png");
+
+        Assert.Equal(GalleryPermission.Granted, save.Permission);
+        Assert.False(save.Saved);
+        Assert.Equal(false, host.Engine.Journal.OfKind("gallery-save").Single()["ok"]);
     }
 
     [Fact]
@@ -55,9 +78,33 @@ public class DeviceServicesTests
         using var host = TestHosts.Create();
         var gallery = Gallery.Of(host.Engine);
         gallery.Folder = Path.Combine(host.DataDir, "pictures");
-        Assert.Equal(GalleryPermission.Denied, gallery.SaveImage(new byte[1], "..", "x.png"));
-        Assert.Equal(GalleryPermission.Denied, gallery.SaveImage(new byte[1], "Puzzle", "../../x.png"));
+        Assert.False(gallery.SaveImage(new byte[1], "..", "x.png").Saved);
+        Assert.False(gallery.SaveImage(new byte[1], "Puzzle", "../../x.png").Saved);
         Assert.False(File.Exists(Path.Combine(host.DataDir, "x.png")));
+    }
+
+    [Theory]
+    [InlineData(GalleryPermission.Granted, null, true, GalleryPermission.Granted)]
+    [InlineData(GalleryPermission.Denied, null, false, GalleryPermission.Denied)]
+    [InlineData(GalleryPermission.ShouldAsk, true, true, GalleryPermission.Granted)]
+    [InlineData(GalleryPermission.ShouldAsk, false, false, GalleryPermission.Denied)]
+    public void The_write_permission_is_asked_only_when_it_should_be(GalleryPermission start, bool? player, bool answer, GalleryPermission after)
+    {
+        using var host = TestHosts.Create();
+        var gallery = Gallery.Of(host.Engine);
+        gallery.Permission = start;
+        var prompt = (QueuedPermissionPrompt)gallery.Prompt;
+        // A queued answer that is not taken shows the player was not asked.
+        prompt.Enqueue(player ?? true);
+        bool? got = null;
+
+        gallery.RequestWritePermission(a => got = a);
+        Assert.Null(got);
+        host.RunFrame();
+
+        Assert.Equal(answer, got);
+        Assert.Equal(after, gallery.Permission);
+        Assert.Equal(player != null, host.Engine.Journal.OfKind("gallery-permission").Any());
     }
 
     sealed class GrantingDialog : IAppSettingsDialog

@@ -49,16 +49,21 @@ public class PushMessagingTests
     }
 
     [Fact]
-    public async Task The_token_arrives_on_a_worker_and_only_its_prefix_is_journaled()
+    public void The_token_arrives_on_a_worker_and_only_its_prefix_is_journaled()
     {
         using var host = TestHosts.Create();
         var push = PushMessaging.Of(host.Engine);
-        int mainThread = Environment.CurrentManagedThreadId;
-        int tokenThread = 0;
-        var token = await push.GetTokenAsync().ContinueWith(t => { tokenThread = Environment.CurrentManagedThreadId; return t.Result; }, TaskScheduler.Default);
-        Assert.NotEqual(mainThread, tokenThread);
-        Assert.True(token.Length > 20);
-        Assert.Equal(token, await push.GetTokenAsync());
+        // The test's thread pumps meanwhile, so an answer on it would be no worker's.
+        string? token = null;
+        bool onMain = true;
+        push.GetTokenAsync().ContinueWith(t => { onMain = host.Engine.MainThread.IsMainThread; token = t.Result; }, TaskScheduler.Default);
+        Assert.True(host.PumpUntil(() => Volatile.Read(ref token) != null));
+        Assert.False(onMain);
+        Assert.True(token!.Length > 20);
+        string? again = null;
+        push.GetTokenAsync().ContinueWith(t => again = t.Result, TaskScheduler.Default);
+        Assert.True(host.PumpUntil(() => Volatile.Read(ref again) != null));
+        Assert.Equal(token, again);
 
         string? refreshed = null;
         push.TokenRefreshed += t => refreshed = t;

@@ -121,4 +121,44 @@ public class RenderNowTests
         Assert.False(all[0].IsCreated);
         Assert.True(all[^1].IsCreated);
     }
+
+    [Fact]
+    public void A_canvas_given_a_render_texture_camera_is_laid_out_to_it_drawn_into_it_and_not_on_the_screen()
+    {
+        using var h = new HeadlessHost(width: 300, height: 500);
+        var e = h.Engine;
+        var rt = new RenderTexture(200, 100, 0);
+        var cam = Offscreen(e, rt);
+        cam.BackgroundColor = new Color(0, 0, 0, 1);
+        cam.CullingMask = 0;
+        var canvas = new GameObject("share", e).AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(400, 200);
+        canvas.TargetCamera = cam;
+        // A red block on the left half, white text on the right.
+        var block = UiKit.Image(canvas.Transform, "Block", null, new Color(1, 0, 0, 1));
+        block.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1));
+        block.RectTransform.SizeDelta = Vector2.Zero;
+        var text = UiKit.Text(canvas.Transform, "Text", "Hi", 120, Color.White, TextAlign.MiddleCenter, bold: true);
+        text.RectTransform.SetAnchors(new Vector2(0.5f, 0), Vector2.One);
+        text.RectTransform.SizeDelta = Vector2.Zero;
+
+        Assert.Equal(new Vector2(200, 100), canvas.PixelSize);
+        Assert.Equal(0.5f, canvas.ScaleFactor, 3);
+        cam.Render();
+        using var back = Texture2D.FromRenderTexture(rt);
+        Assert.Equal(new Color32(255, 0, 0, 255), back.GetPixel(20, 50));
+        Assert.Equal(new Color32(255, 0, 0, 255), back.GetPixel(95, 90));
+        int lit = 0;
+        for (int y = 0; y < 100; y++)
+            for (int x = 100; x < 200; x++)
+                if (back.GetPixel(x, y).R > 200) lit++;
+        Assert.InRange(lit, 200, 5000);
+
+        // The screen never shows it, and it takes no presses.
+        h.RunFrame();
+        Assert.DoesNotContain(h.Renderer.LastFrame!.Passes, p => p.Target == null && p.List.Quads.Any(q => q.Color == new Color32(255, 0, 0, 255)));
+        canvas.TargetCamera = null;
+        h.RunFrame();
+        Assert.Contains(h.Renderer.LastFrame!.Passes, p => p.Target == null && p.List.Quads.Any(q => q.Color == new Color32(255, 0, 0, 255)));
+    }
 }

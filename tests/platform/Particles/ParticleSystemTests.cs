@@ -136,4 +136,37 @@ public class ParticleSystemTests
             Assert.False(ps.IsAlive());
         }
     }
+
+    [Fact]
+    public void Palette_particles_take_each_colour_spin_and_slow_down_under_drag()
+    {
+        var palette = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1) };
+        var (h, ps) = Emitter(p =>
+        {
+            p.Bursts.Add(new ParticleBurst(0, 60)); p.Looping = false; p.Duration = 1; p.StartLifetime = 10;
+            p.StartColors = palette; p.AngularVelocity = 90; p.StartSpeed = 10; p.Drag = 2;
+            p.Shape = EmitterShape.Circle; p.Radius = 0; p.SimulationSpace = ParticleSpace.World;
+        });
+        using (h)
+        {
+            new GameObject("cam", h.Engine).AddComponent<Camera>().OrthographicSize = 5;
+            h.RunFrames(2);
+            var first = h.Renderer.LastFrame!.Passes.SelectMany(x => x.List.Quads).ToList();
+            Assert.Equal(60, first.Count);
+            Assert.Equal(palette.Select(c => (Color32)c).ToHashSet(), first.Select(q => q.Color).ToHashSet());
+            float Spread(IEnumerable<DrawQuad> qs) => qs.Max(q => Vector2.Distance((q.P0 + q.P2) / 2, new Vector2(300, 500)));
+            float Angle(DrawQuad q) => MathF.Atan2(q.P1.Y - q.P0.Y, q.P1.X - q.P0.X);
+            float near = Spread(first), angle = Angle(first[0]);
+            Seconds(h, 1);
+            var later = h.Renderer.LastFrame!.Passes.SelectMany(x => x.List.Quads).ToList();
+            float moved = Spread(later) - near;
+            Seconds(h, 1);
+            float movedAgain = Spread(h.Renderer.LastFrame!.Passes.SelectMany(x => x.List.Quads)) - near - moved;
+            // Without drag the second second would move them as far as the first.
+            Assert.InRange(movedAgain, 0, moved * 0.5f);
+            // A quarter turn a second.
+            float turned = (Angle(later[0]) - angle + 2 * MathF.Tau) % MathF.Tau;
+            Assert.Equal(MathF.PI / 2, turned, 2);
+        }
+    }
 }
