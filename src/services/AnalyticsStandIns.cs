@@ -24,10 +24,7 @@ public sealed class AnalyticsServiceStandIn
 {
     public const string Kind = "analytics", EventKind = "analytics-event";
 
-    readonly Engine _engine;
-    AnalyticsServiceStandIn(Engine engine) { _engine = engine; }
-
-    public static AnalyticsServiceStandIn Of(Engine engine) => engine.Services.GetOrAdd(() => new AnalyticsServiceStandIn(engine));
+    public static AnalyticsServiceStandIn Of(Engine engine) => engine.Services.GetOrAdd<AnalyticsServiceStandIn>();
     public static AnalyticsServiceStandIn Current => Of(Engine.Current);
 
     /// <summary>What the next dependency check answers.</summary>
@@ -46,7 +43,7 @@ public sealed class AnalyticsServiceStandIn
         {
             if (hold != null) await hold.ConfigureAwait(false);
             var answer = CheckAnswer;
-            _engine.Journal.Record(Kind, ("call", "CheckAndFixDependencies"), ("status", answer.ToString()));
+            Journal.Write(Kind, ("call", "CheckAndFixDependencies"), ("status", answer.ToString()));
             return answer;
         });
     }
@@ -54,13 +51,13 @@ public sealed class AnalyticsServiceStandIn
     public void SetAnalyticsCollectionEnabled(bool enabled)
     {
         CollectionEnabled = enabled;
-        _engine.Journal.Record(Kind, ("call", "SetAnalyticsCollectionEnabled"), ("enabled", enabled));
+        Journal.Write(Kind, ("call", "SetAnalyticsCollectionEnabled"), ("enabled", enabled));
     }
 
     public void SetSessionTimeoutDuration(TimeSpan timeout)
     {
         SessionTimeout = timeout;
-        _engine.Journal.Record(Kind, ("call", "SetSessionTimeoutDuration"), ("minutes", timeout.TotalMinutes));
+        Journal.Write(Kind, ("call", "SetSessionTimeoutDuration"), ("minutes", timeout.TotalMinutes));
     }
 
     /// <summary>An event; the service collects nothing while collection is off.</summary>
@@ -70,7 +67,7 @@ public sealed class AnalyticsServiceStandIn
         var fields = new (string, object?)[parameters.Count + 1];
         fields[0] = ("name", name);
         for (int i = 0; i < parameters.Count; i++) fields[i + 1] = (parameters[i].Name, parameters[i].Value);
-        _engine.Journal.Record(EventKind, fields);
+        Journal.Write(EventKind, fields);
     }
 }
 
@@ -79,18 +76,15 @@ public sealed class GameAnalyticsStandIn
 {
     public const string DesignKind = "analytics-design", ProgressionKind = "analytics-progression", ErrorKind = "analytics-error";
 
-    readonly Engine _engine;
-    GameAnalyticsStandIn(Engine engine) { _engine = engine; }
-
-    public static GameAnalyticsStandIn Of(Engine engine) => engine.Services.GetOrAdd(() => new GameAnalyticsStandIn(engine));
+    public static GameAnalyticsStandIn Of(Engine engine) => engine.Services.GetOrAdd<GameAnalyticsStandIn>();
     public static GameAnalyticsStandIn Current => Of(Engine.Current);
 
-    public void Initialize() => _engine.Journal.Record("analytics2", ("call", "Initialize"));
+    public void Initialize() => Journal.Write("analytics2", ("call", "Initialize"));
 
-    public void NewDesignEvent(string name, float? value) => _engine.Journal.Record(DesignKind, ("name", name), ("value", value));
+    public void NewDesignEvent(string name, float? value) => Journal.Write(DesignKind, ("name", name), ("value", value));
 
     public void NewProgressionEvent(string status, string name, int score) =>
-        _engine.Journal.Record(ProgressionKind, ("status", status), ("name", name), ("score", score));
+        Journal.Write(ProgressionKind, ("status", status), ("name", name), ("score", score));
 
     public void NewErrorEvent(string severity, string message, IReadOnlyList<(string Key, object? Value)> fields)
     {
@@ -98,7 +92,7 @@ public sealed class GameAnalyticsStandIn
         all[0] = ("severity", severity);
         all[1] = ("message", message);
         for (int i = 0; i < fields.Count; i++) all[i + 2] = fields[i];
-        _engine.Journal.Record(ErrorKind, all);
+        Journal.Write(ErrorKind, all);
     }
 }
 
@@ -107,16 +101,13 @@ public sealed class CrashReporterStandIn
 {
     public const string KeyKind = "crash-key", ReportKind = "crash-report";
 
-    readonly Engine _engine;
-    CrashReporterStandIn(Engine engine) { _engine = engine; }
-
-    public static CrashReporterStandIn Of(Engine engine) => engine.Services.GetOrAdd(() => new CrashReporterStandIn(engine));
+    public static CrashReporterStandIn Of(Engine engine) => engine.Services.GetOrAdd<CrashReporterStandIn>();
     public static CrashReporterStandIn Current => Of(Engine.Current);
 
-    public void SetCustomKey(string key, string value) => _engine.Journal.Record(KeyKind, ("key", key), ("value", value));
+    public void SetCustomKey(string key, string value) => Journal.Write(KeyKind, ("key", key), ("value", value));
 
     public void LogException(Exception ex) =>
-        _engine.Journal.Record(ReportKind, ("message", ex.Message), ("type", ex.GetType().Name));
+        Journal.Write(ReportKind, ("message", ex.Message), ("type", ex.GetType().Name));
 }
 
 /// <summary>The date and time the play-time logs and the funnel read; tests move it.</summary>

@@ -96,19 +96,13 @@ public static class FirstProgressAnalytics
                 }
                 break;
             case State.DownloadPack:
-                if (Has(state)) return;
-                Set(state);
-                Save();
-                GameAnalytics.NewDesignEvent("DownloadPackFirst:DayDelta:" + DeltaOrZero());
-                CheckLock();
-                break;
             case State.OpenPack:
                 if (Has(state)) return;
                 Set(state);
                 Save();
-                if (!Has(State.OpenApp) && FirebaseIni.Isini)
+                if (state == State.OpenPack && !Has(State.OpenApp) && FirebaseIni.Isini)
                     CrashReport.LogException(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "FirstPreogress: set {0} but not set openApp", state)));
-                GameAnalytics.NewDesignEvent("OpenPackFirst:DayDelta:" + DeltaOrZero());
+                GameAnalytics.NewDesignEvent(state + "First:DayDelta:" + DeltaOrZero());
                 CheckLock();
                 break;
         }

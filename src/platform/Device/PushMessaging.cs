@@ -36,7 +36,7 @@ public sealed class PushMessaging : IDisposable
 
     /// <summary>The token's first characters, the most of it that may be shown or written anywhere.</summary>
     public static string Redact(string? token) =>
-        string.IsNullOrEmpty(token) ? "" : token.Length <= 6 ? new string('*', token.Length) : token[..6] + "…";
+        string.IsNullOrEmpty(token) ? "" : token.Length <= 6 ? new string('*', token.Length) : token[..6] + "...";
 
     /// <summary>Raised on a worker when the service hands out a new token.</summary>
     public event Action<string>? TokenRefreshed;

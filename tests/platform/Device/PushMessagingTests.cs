@@ -76,7 +76,7 @@ public class PushMessagingTests
         Assert.DoesNotContain(refreshed!, lines);
         Assert.DoesNotContain(token[..12], lines);
         Assert.Equal(3, host.Engine.Journal.OfKind("push-token").Count);
-        Assert.All(host.Engine.Journal.OfKind("push-token"), e => Assert.True(e.Text("token")!.Length <= 7));
+        Assert.All(host.Engine.Journal.OfKind("push-token"), e => Assert.True(e.Text("token")!.Length <= 9));
     }
 
     [Theory]
