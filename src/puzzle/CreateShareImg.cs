@@ -30,7 +30,7 @@ public sealed class CreateShareImg : Component
             _img.SetNativeSize();
         }
         if (_text != null) _text.Text = text;
-        if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Corout", "8|" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
+        if (FirebaseIni.Isini) CrashReport.SetCustomKey("Corout", "8|" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
         _corout = StartRoutine(Render(callback));
     }
 

@@ -13,11 +13,14 @@ internal static class PuzzlePlay
 {
     public const int Pack = 1, Picture = 2;
 
-    public static HeadlessHost Boot(Action<Engine>? arrange = null)
+    /// <summary>A first run with pack 1 downloaded (from the content server when <paramref name="fromServer"/>).</summary>
+    public static HeadlessHost Boot(Action<Engine>? arrange = null, bool fromServer = false)
     {
         var host = new HeadlessHost(new GameApp(), boot: false);
         Jigsaw.Game.Tests.Shell.ShellHost.PictureBundle(host.Engine, Pack);
-        VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true } } });
+        var pack = new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true };
+        if (fromServer) pack.packFolderAtServer = "p1";
+        VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { pack } });
         host.Engine.Random.Reseed(5);
         Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(host.Engine);
         arrange?.Invoke(host.Engine);

@@ -29,6 +29,10 @@ public class SentEventsWalkTests
         ("analytics-design", "FinishImg:LoostTime_0"),
         ("analytics-design", "FinishImg:UsePane_False"),
         ("analytics-progression", "PlayImageAtPack"),
+        ("analytics-event", "SaveToGallery"),
+        ("analytics-design", "SaveToGallery"),
+        ("analytics-event", "shareWin"),
+        ("analytics-design", "shareWin"),
         ("analytics-event", "AtScene"),
         ("analytics-design", "AtScene:Scene_GameScene:MinAtScene"),
         ("crash-key", "SceneClose"),
@@ -39,7 +43,7 @@ public class SentEventsWalkTests
     [Fact]
     public void A_first_game_from_the_pre_game_window_to_the_picture_list_sends_the_whole_list_in_order()
     {
-        using var host = PuzzlePlay.Boot();
+        using var host = PuzzlePlay.Boot(fromServer: true);
         var window = WindowsStore.Instance!.CreateSettingsGame();
         window.ini(PuzzlePlay.Pack, PuzzlePlay.Picture);
         host.RunFrames(2);
@@ -48,6 +52,11 @@ public class SentEventsWalkTests
         Assert.True(RealTimePump.PumpUntil(host, () => PuzzlePlay.Ctl(host) is { BoardReady: true }, 30), "the board did not become ready");
         var ctl = PuzzlePlay.Ctl(host)!;
         PuzzlePlay.Solve(host, ctl);
+        Assert.True(host.RunUntil(() => ctl.Finish != null, 300), "no finish view");
+        ctl.Finish!._replayBtn!.Click.Invoke();
+        host.RunFrames(5);
+        ctl.Finish!._shareBtn!.Click.Invoke();
+        host.RunFrames(5);
         ctl.GoToMenu();
         ShellHost.SettleIn(host, "MainMenuScene");
 
