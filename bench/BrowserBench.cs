@@ -34,19 +34,19 @@ public static class BrowserBench
         }
         var preview = MakePreviewJpeg();
         Console.WriteLine($"carousel scrolling in a {ScreenW}x{ScreenH} window, {frames} frames of drags and wheel notches each, medians (p95); plain cells of the lists' sizes");
-        Console.WriteLine("  list                 frame ms        of it drawing   empty scene ms   ratio   band -> picture ms (frames)   pictures shown");
+        Console.WriteLine("  list            scrolling ms (p95)  of it drawing  empty scene ms (p95)  ratio   still ms   band -> picture ms (p95) / frames (p95)  pictures");
         Report("200 packs", PackList(200, preview, frames));
         Report("100 pictures", PictureList(100, preview, frames));
         Raylib_cs.Raylib.CloseWindow();
         return 0;
     }
 
-    sealed record Result(List<double> Frames, List<double> Empty, List<double> BandMs, List<int> BandFrames, List<double> Drawing);
+    sealed record Result(List<double> Frames, List<double> Empty, List<double> Still, List<double> BandMs, List<int> BandFrames, List<double> Drawing);
 
     static void Report(string name, Result r)
     {
         double f = Median(r.Frames), e = Median(r.Empty);
-        Console.WriteLine($"  {name,-18} {f,7:F2} ({P95(r.Frames),5:F2})   {Median(r.Drawing),7:F2}      {e,7:F2} ({P95(r.Empty),5:F2})   {f / e,5:F1}x   {Median(r.BandMs),7:F1} ({P95(r.BandMs):F1}) / {MedianI(r.BandFrames)} ({P95I(r.BandFrames)})   {r.BandMs.Count}");
+        Console.WriteLine($"  {name,-14} {f,8:F2} ({P95(r.Frames),5:F2})  {Median(r.Drawing),9:F2}     {e,8:F2} ({P95(r.Empty),5:F2})    {f / e,5:F1}x  {Median(r.Still),7:F2}    {Median(r.BandMs),8:F1} ({P95(r.BandMs),5:F1}) / {MedianI(r.BandFrames)} ({P95I(r.BandFrames)})  {r.BandMs.Count,10}");
     }
 
     // ---- the two lists ----
@@ -171,7 +171,10 @@ public static class BrowserBench
         raw.LeftDown = false;
         e.Frame(Step);
         e.Renderer = w.Renderer;
-        return new Result(ours, floor, timing.Ms, timing.Frames, drawn.Ms);
+        // The same list standing still: what the scrolling itself adds.
+        var still = new List<double>(120);
+        for (int i = 0; i < 120; i++) { clock.Restart(); e.Frame(Step); still.Add(clock.Elapsed.TotalMilliseconds); }
+        return new Result(ours, floor, still, timing.Ms, timing.Frames, drawn.Ms);
     }
 
     /// <summary>From the band reporting a cell shown to the end of the first frame that drew its picture.</summary>

@@ -32,11 +32,31 @@ public sealed class PlayBtnView : Component
         if (_thisButton != null)
         {
             _thisButton.Click.AddListener(Click);
-            // The button sinks a little under the pointer, whatever its look.
-            _thisButton.Transition = Transition.Scale;
-            _thisButton.PressedScale = 0.92f;
+            // The button sinks a little under the pointer, whatever its look; the view eases it there and back.
+            _thisButton.Transition = Transition.None;
         }
+        _restScale = Transform.LocalScale;
         _image?.SetNativeSize();
+    }
+
+    const float PressedScale = 0.92f, PressSeconds = 0.05f;
+    System.Numerics.Vector3 _restScale = System.Numerics.Vector3.One;
+    float _press;
+
+    protected override void OnUpdate()
+    {
+        float target = _thisButton is { IsPressed: true, IsInteractable: true } ? 1 : 0;
+        if (_press == target) return;
+        float k = 1 - MathF.Exp(-Engine.Time.UnscaledDelta / PressSeconds);
+        _press += (target - _press) * k;
+        if (MathF.Abs(_press - target) < 0.01f) _press = target;
+        Transform.LocalScale = _restScale * (1 - (1 - PressedScale) * _press);
+    }
+
+    protected override void OnDisabled()
+    {
+        _press = 0;
+        Transform.LocalScale = _restScale;
     }
 
     void Click()

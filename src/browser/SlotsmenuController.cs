@@ -88,6 +88,15 @@ public sealed class SlotsmenuController : Component, IPointerDownReceiver, IPoin
         }
     }
 
+    // A glide cut off by the object going inactive must not leave the carousel thinking it still glides.
+    protected override void OnDisabled()
+    {
+        if (_autoScroll == null && !isAutoScroll) return;
+        BreakAutoScroll();
+        isAutoScroll = false;
+        isNormalPos = false;
+    }
+
     float Position
     {
         get => _scrollRect?.HorizontalNormalizedPosition ?? 0;
@@ -318,6 +327,8 @@ public sealed class SlotsmenuController : Component, IPointerDownReceiver, IPoin
         if (_countObj >= 2)
         {
             p = (float)index / (_countObj - 1);
+            // Cells added this frame are not laid out yet, and the position is measured on the content's width.
+            RebuildScroll();
             Position = p;
             RebuildScroll();
         }

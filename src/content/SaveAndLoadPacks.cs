@@ -252,4 +252,7 @@ public static class SaveAndLoadPacks
 
     /// <summary>Tests raise the download event as a finished download would.</summary>
     internal static void RaiseDownloaded(int id, bool ok) => S.Downloaded?.Invoke(id, ok);
+
+    /// <summary>Tests report progress as a running download would.</summary>
+    internal static void RaiseProgress(int id, float value) => S.Progress?.Invoke(id, value);
 }

@@ -33,7 +33,7 @@ public sealed class GameApp : IGame
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
         engine.Scenes.Register(1, SceneNames[1], scene => Jigsaw.Browser.PictureListPlaceholder.Build(scene));
         engine.Scenes.Register(2, SceneNames[2], Jigsaw.Puzzle.GameSceneLayout.Build);
-        engine.Scenes.Register(3, SceneNames[3], scene => Jigsaw.Browser.PackListPlaceholder.Build(scene));
+        engine.Scenes.Register(3, SceneNames[3], Jigsaw.Browser.PackSceneLayout.Build);
         engine.Scenes.Register(4, SceneNames[4], scene => Jigsaw.Puzzle.MiniGamePlaceholder.Build(scene));
         // Debug option --puzzle-test COUNT: the puzzle test scene takes the first scene's place.
         Jigsaw.Puzzle.PuzzleTestScene.RegisterIfAsked(engine);
@@ -60,5 +60,6 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.LogTimeAtScene.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Content.SaveAndLoadPacks.Ini;
         engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Browser.ExtraPackPriorityOrder.Registrate;
     }
 }

@@ -233,4 +233,32 @@ public class SlotsmenuControllerTests
         c.Host.Click(x, y);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_glide_cut_off_by_hiding_the_carousel_snaps_again_once_it_is_shown()
+    {
+        using var c = new Carousel(5);
+        c.Slots.GoToRightSlot(true);
+        c.Host.RunFrames(3);
+        c.Scroll.GameObject.SetActive(false);
+        c.Host.RunFrames(3);
+        Assert.False(c.Slots.isAutoScroll);
+        c.Scroll.GameObject.SetActive(true);
+        c.Settle();
+        Assert.True(c.Slots.isNormalPos);
+        Assert.Equal(MathF.Round(c.Position * 4) / 4, c.Position, 4);
+    }
+
+    [Fact]
+    public void A_jump_right_after_the_cells_are_made_lands_on_the_item()
+    {
+        using var c = new Carousel(3);
+        for (int i = 3; i < 8; i++) UiKit.Image(c.Content.Transform, "item" + i, new Vector2(Carousel.ItemWidth, 500));
+        c.Slots.SetCountObj(8, allActive: true);
+        c.Slots.GoToItemImidiatly(6);
+        Assert.Equal(6f / 7, c.Position, 4);
+        c.Host.RunFrames(5);
+        Assert.Equal(c.Scroll.Transform.Position.X, c.Content.Transform.GetChild(6).Position.X, 1);
+        Assert.True(c.Slots.isNormalPos);
+    }
 }

@@ -18,7 +18,19 @@ public class AudioTests
         return clip!;
     }
 
-    static string[] Played(HeadlessHost h) => h.Engine.Journal.OfKind("sound").Select(e => e.Text("clip")!).ToArray();
+    static string[] Played(HeadlessHost h) => h.Engine.Journal.OfKind("sound").Select(e => e.Text("clip")!).Where(c => !MenuTracks.Contains(c)).ToArray();
+
+    /// <summary>The pack list plays the menu list when it opens; these tests listen to their own clips only.</summary>
+    static readonly string[] MenuTracks = { "music1", "music2", "music3" };
+
+    /// <summary>The game settled in its pack list, whose menu music has already started.</summary>
+    static HeadlessHost AtPackList()
+    {
+        var host = ShellHost.Start();
+        ShellHost.SettleIn(host, "PackScene");
+        host.RunFrames(2);
+        return host;
+    }
 
     [Fact]
     public void A_sound_with_a_bad_header_is_reported_and_skipped_and_the_others_load()
@@ -73,7 +85,7 @@ public class AudioTests
     [Fact]
     public void A_one_track_list_hands_the_track_over_again_after_each_play()
     {
-        using var host = ShellHost.Start();
+        using var host = AtPackList();
         var track = Clip("song", 100);
         AudioController.PlayMusic(track);
         host.RunFrames(40);
@@ -98,7 +110,7 @@ public class AudioTests
     [Fact]
     public void Music_off_keeps_the_list_running_silent_and_on_restores_full_volume()
     {
-        using var host = ShellHost.Start();
+        using var host = AtPackList();
         AudioController.SetMusicOn(false);
         AudioController.PlayMusic(Clip("song", 100));
         host.RunFrames(20);
@@ -112,7 +124,7 @@ public class AudioTests
     [Fact]
     public void A_list_with_the_same_tracks_and_repeat_count_lets_the_music_go_on()
     {
-        using var host = ShellHost.Start();
+        using var host = AtPackList();
         var a = Clip("a", 2000); var b = Clip("b", 2000);
         var first = new ListMusicConfig(new AudioClip?[] { a, b });
         AudioController.PlayListMusic(first);
@@ -128,7 +140,7 @@ public class AudioTests
     [Fact]
     public void A_path_that_names_no_clip_plays_nothing_and_the_next_frame_asks_again()
     {
-        using var host = ShellHost.Start();
+        using var host = AtPackList();
         var list = new ListMusicConfig(new[] { "sounds/none1", "sounds/none2" });
         AudioController.PlayListMusic(list);
         host.RunFrames(4);
@@ -146,7 +158,7 @@ public class AudioTests
         AudioController.PlayListMusic(MusicLists.Get("menu"));
         // The track loads on a worker: give it time between frames.
         Assert.True(host.RunUntil(() => { Thread.Sleep(1); return AudioController.MusicSource!.IsPlaying; }, 3000));
-        Assert.Equal("music2", Played(host).Last());
+        Assert.Equal("music2", host.Engine.Journal.OfKind("sound").Last().Text("clip"));
     }
 
     [Fact]

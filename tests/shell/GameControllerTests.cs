@@ -89,6 +89,8 @@ public class GameControllerTests
     public void A_connection_found_makes_pending_retries_due()
     {
         using var host = AtPackList();
+        // The pack list tests the connection as its cells first show their state.
+        host.RunFrames(2);
         var retries = RepeatRequest.Instance;
         // A key of its own: the network wrappers use theirs meanwhile.
         retries.Add("Probe", 60, 1.2f);

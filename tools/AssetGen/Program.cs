@@ -41,6 +41,7 @@ if (all || target == "sounds")
 if (all || target == "pictures")
 {
     PictureLibrary.Write(Path.Combine(outDir, "pictures"));
+    UnreadyBackground.Write(Path.Combine(outDir, "pictures"));
     ShareImage.Write(Path.Combine(outDir, "pictures"));
     Console.WriteLine("pictures written");
 }

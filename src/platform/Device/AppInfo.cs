@@ -89,6 +89,9 @@ public sealed class DeviceInfo
     /// <summary>Dots per inch; the window host sets the real value when it knows it.</summary>
     public float Dpi { get; set; } = 96f;
 
-    /// <summary>Free space of the data folder's drive in decimal MB.</summary>
-    public long FreeDiskMb => Files.Of(_engine).Data.FreeSpaceMb();
+    /// <summary>Free space of the data folder's drive in decimal MB, or the figure a test set.</summary>
+    public long FreeDiskMb => FreeDiskMbOverride ?? Files.Of(_engine).Data.FreeSpaceMb();
+
+    /// <summary>A free-space figure in MB to report instead of the drive's (tests of full disks).</summary>
+    public long? FreeDiskMbOverride { get; set; }
 }
