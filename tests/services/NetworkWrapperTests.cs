@@ -100,6 +100,32 @@ public class NetworkWrapperTests
         Assert.False(Appodeal.IsBannerExist(BannerPos.bottom));
     }
 
+    public enum Script { Failing, Slow, NeverInitialisedRewarded }
+
+    [Theory]
+    [InlineData(Script.Failing)]
+    [InlineData(Script.Slow)]
+    [InlineData(Script.NeverInitialisedRewarded)]
+    public void The_start_up_runs_through_whatever_the_stand_in_networks_answer(Script script)
+    {
+        var config = Config(true);
+        if (script == Script.NeverInitialisedRewarded) config._rewardAndroidId = "";
+        using var host = Start(config, e =>
+        {
+            foreach (var s in new[] { AdMobSdk.Of(e).Interstitial, AdMobSdk.Of(e).Rewarded, AdMobSdk.Of(e).Banner,
+                         AppodealSdk.Of(e).Interstitial, AppodealSdk.Of(e).Rewarded, AppodealSdk.Of(e).Banner })
+            {
+                if (script == Script.Failing) s.Fill = false;
+                if (script == Script.Slow) s.Latency = 2.5;
+            }
+        });
+        StartUpDone(host);
+        var expected = script == Script.NeverInitialisedRewarded
+            ? new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" }
+            : new[] { "IniFirebase", "IniAdmob", "reqAdmobBan", "reqAdmobInt", "reqAdmobReward", "IniAppod", "reqAppodBan", "reqAppodInt", "reqAppodReward" };
+        Assert.Equal(expected, Steps(host, "finished"));
+    }
+
     [Fact]
     public void Interstitial_requests_ask_for_non_personalised_ads_and_the_others_carry_no_extras()
     {
@@ -118,6 +144,8 @@ public class NetworkWrapperTests
     {
         using var host = Start(Config(true), e =>
         {
+            // Due dates move with the frames.
+            WallClock.Of(e).FollowRealTime(e, AdsHost.Now0);
             AdMobSdk.Of(e).Interstitial.Fill = false;
             AppodealSdk.Of(e).Interstitial.Fill = false;
         });
@@ -127,8 +155,6 @@ public class NetworkWrapperTests
         Assert.False(w.IsInterstExist);
         Assert.True(RepeatRequest.Instance.IsWork(key));
         Assert.Contains(network == Ads.AdMob ? "admob-load-interstitial-failed" : "appodeal-load-failed", Kinds(host, ""));
-        // The retry service runs on the game clock and on the wall clock's due dates.
-        WallClock.Of(host.Engine).FollowRealTime(host.Engine, DateTime.UtcNow);
         AdMobSdk.Current.Interstitial.Fill = true;
         AppodealSdk.Current.Interstitial.Fill = true;
         AdsHost.Seconds(host, 30);

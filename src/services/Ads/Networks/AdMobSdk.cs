@@ -38,7 +38,14 @@ public sealed class AdMobSdk : StandInSdk
     public double InitLatency { get; set; } = 0.3;
     public bool Initialized { get; private set; }
 
-    protected override void Deliver(Action callback) => ThreadPool.QueueUserWorkItem(_ => Guarded(callback));
+    readonly object _threadGate = new();
+    Task _thread = Task.CompletedTask;
+
+    // One SDK thread: callbacks arrive off the main thread, in the order they happened (a reward before its close).
+    protected override void Deliver(Action callback)
+    {
+        lock (_threadGate) _thread = _thread.ContinueWith(_ => Guarded(callback), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     /// <summary>The SDK's main-thread executor: runs the action on the main thread at the next frame.</summary>
     public void Executor(Action action) => Engine.MainThread.Post(action);

@@ -37,7 +37,8 @@ public sealed class FakeAdScreen : Component
         Action? earned, Action<bool> closed, Action? clicked)
     {
         Current(e)?.Close();
-        var canvas = ModalOverlay.Open(e, ObjectName, blocking: true, new Color(0.06f, 0.05f, 0.1f, 0.72f));
+        // Above the networks' banner strips.
+        var canvas = ModalOverlay.Open(e, ObjectName, blocking: true, new Color(0.06f, 0.05f, 0.1f, 0.72f), order: 10);
         var screen = canvas.GameObject.AddComponent<FakeAdScreen>();
         screen.Kind = kind;
         screen.Network = network;
@@ -170,7 +171,7 @@ public sealed class FakeBannerView : Component
 
     public static FakeBannerView Create(Engine e, string network, bool top, string unit, Action clicked)
     {
-        var canvas = ModalOverlay.Open(e, "FakeBanner " + network + (top ? " top" : " bottom"), blocking: false, order: -1);
+        var canvas = ModalOverlay.Open(e, "FakeBanner " + network + (top ? " top" : " bottom"), blocking: false);
         var view = canvas.GameObject.AddComponent<FakeBannerView>();
         view.Top = top;
         view._clicked = clicked;
