@@ -19,6 +19,8 @@ public sealed class SettingsWindow : CloseWindow, IOverBanner
     public Image? _bgSound;
     public Sprite? _bgSoundOn, _bgSoundOff;
     public RectTransform? _size;
+    /// <summary>The share-image maker's template; a copy renders the promotional image and removes itself.</summary>
+    public Template? _createImg;
 
     public static SettingsWindow Create() => Orvessa.LoadFromResource.Create<SettingsWindow>(_path);
 
@@ -83,14 +85,26 @@ public sealed class SettingsWindow : CloseWindow, IOverBanner
         }
     }
 
-    /// <summary>For a template button: the game's share text with the share image.</summary>
+    /// <summary>For a template button: the promotional image (the share picture with the app's name) and the share text.</summary>
     public void Share()
     {
         var asset = UrlsAsset.LoadAsset();
         if (asset == null) return;
         string text = Extension.Localize(asset.ShareKey) + "\n" + asset.Urls.Get(Urls.keys.Game);
-        byte[]? image = Resources.LoadTexture(asset.ShareImg)?.EncodeToPng();
-        ShareSheet.Of(Engine).Share(text, image, "Image.png");
+        var sprite = Resources.LoadSprite(asset.ShareImg);
+        var maker = (_createImg ?? Resources.LoadTemplate(CreateShareImg.TemplatePath))?.Instantiate<CreateShareImg>();
+        if (sprite == null || maker == null)
+        {
+            Log.Error("share image cannot be made: " + asset.ShareImg);
+            if (maker != null) GameObject.Destroy(maker.GameObject);
+            return;
+        }
+        var engine = Engine;
+        maker.CrateImg(Extension.Localize(asset.NameApp), sprite, rendered =>
+        {
+            using var readable = CreateShareImg.ToTexture2D(rendered);
+            ShareSheet.Of(engine).Share(text, readable.EncodeToPng(), "Image.png");
+        });
     }
 
     public Rect GetSize() => _size?.WorldRect ?? default;

@@ -79,13 +79,17 @@ public class SettingsWindowTests
     }
 
     [Fact]
-    public void Sharing_sends_the_share_text_with_the_store_page()
+    public void Sharing_sends_the_promotional_image_with_the_share_text_and_the_store_page()
     {
         using var host = AtPackList();
         var w = Open(host);
         Press(host, Part(w, "Share"));
+        host.RunFrames(3);
         var share = Assert.Single(host.Engine.Journal.OfKind("share"));
         Assert.Equal(Extension.Localize("Others/shareText") + "\nhttps://jigsaw-packs.example/app", share.Text("text"));
+        Assert.Equal("share/Image.png", share.Text("image"));
+        using var image = Texture2D.Decode(File.ReadAllBytes(host.Engine.Paths.Data("share/Image.png")));
+        Assert.True(image.Width > 0 && image.Height > 0);
     }
 
     [Theory]
