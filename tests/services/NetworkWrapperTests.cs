@@ -254,6 +254,40 @@ public class NetworkWrapperTests
         Assert.Empty(offMain);
     }
 
+    [Theory]
+    [InlineData(Ads.AdMob, "Reward")]
+    [InlineData(Ads.Appodeal, "Appod_Reward")]
+    public void A_rewarded_ad_that_fails_to_show_reports_it_and_is_asked_again_later(Ads network, string key)
+    {
+        using var host = Start(Config(true, network, Ads.Our), e =>
+        {
+            AdMobSdk.Of(e).Rewarded.FailShow = true;
+            AppodealSdk.Of(e).Rewarded.FailShow = true;
+        });
+        StartUpDone(host);
+        int failed = 0;
+        AdsController.OnShowInterstitialFail += () => failed++;
+        AdsController.ShowReward(() => { });
+        Assert.True(Until(host, () => failed == 1));
+        Assert.Null(FakeAdScreen.Current(host.Engine));
+        Assert.True(RepeatRequest.Instance.IsWork(key));
+    }
+
+    [Fact]
+    public void A_second_interstitial_request_while_one_is_pending_asks_nothing_and_one_after_a_failure_asks_at_once()
+    {
+        using var host = Start(Config(true, Ads.AdMob), e => AdMobSdk.Of(e).Interstitial.Fill = false);
+        StartUpDone(host);
+        int Loads() => host.Engine.Journal.OfKind("admob-load-interstitial").Count;
+        int before = Loads();
+        Assert.True(RepeatRequest.Instance.IsWork("Interst"));
+        Assert.False(AdMob.IsWaitInterst);
+        AdMob.RequestInterst();
+        AdMob.RequestInterst();
+        Assert.Equal(before + 1, Loads());
+        Assert.True(AdMob.IsWaitInterst);
+    }
+
     [Fact]
     public void The_admob_sdk_answers_on_a_thread_of_its_own()
     {
