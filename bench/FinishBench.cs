@@ -15,25 +15,15 @@ namespace Jigsaw.Bench;
 /// </summary>
 public static class FinishBench
 {
-    const int ScreenW = 600, ScreenH = 1000, Picture = 2, Count = 216;
+    const int ScreenW = SceneBench.ScreenW, ScreenH = SceneBench.ScreenH, Picture = SceneBench.Picture, Count = 216;
     const float Step = 1f / 60f;
 
     public static int Run(string[] args)
     {
         int steadyFrames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 200;
-        if (!WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, "finish bench", out var why))
-        {
-            Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a");
-            return 2;
-        }
-        byte[] bundle = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDir(), CacheAssets.BuiltInBundle));
-        using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        using var w = SceneBench.BootGame("finish bench", out _);
+        if (w == null) return 2;
         var engine = w.Engine;
-        engine.LogSettings.MinLevel = LogLevel.Warning;
-        File.WriteAllBytes(engine.Paths.Data(CacheAssets.FileName(1)), bundle);
-        new GameApp().Configure(engine);
-        engine.Boot();
-        while (engine.Scenes.ActiveScene.Name != "PackScene") engine.Frame(Step);
 
         var s = GameController.Instance!.GameState;
         s.SetCurrImage(1, Picture);

@@ -17,26 +17,16 @@ namespace Jigsaw.Bench;
 /// </summary>
 public static class SceneBench
 {
-    const int ScreenW = 600, ScreenH = 1000, Picture = 2;
+    internal const int ScreenW = 600, ScreenH = 1000, Picture = 2;
     const float Step = 1f / 60f;
     static readonly int[] Counts = { 24, 150, 216 };
 
     public static int Run(string[] args)
     {
         int reps = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 3;
-        if (!WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, "scene bench", out var why))
-        {
-            Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a");
-            return 2;
-        }
-        byte[] bundle = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDir(), CacheAssets.BuiltInBundle));
-        using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        using var w = BootGame("scene bench", out byte[] bundle);
+        if (w == null) return 2;
         var engine = w.Engine;
-        engine.LogSettings.MinLevel = LogLevel.Warning;
-        File.WriteAllBytes(engine.Paths.Data(CacheAssets.FileName(1)), bundle);
-        new GameApp().Configure(engine);
-        engine.Boot();
-        while (engine.Scenes.ActiveScene.Name != "PackScene") engine.Frame(Step);
 
         Console.WriteLine($"puzzle scene {ScreenW}x{ScreenH}, picture {Picture} of the built-in pack: state set to the end of the mix (pause before the mix left out), medians of {reps} after one warm-up");
         Console.WriteLine("  pieces   total ms   board seen    baked        mix          floor ms (decode + upload)   ratio");
@@ -58,6 +48,28 @@ public static class SceneBench
         SteadyFrame(w, 216, 200);
         Raylib_cs.Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// The whole game in a hidden window over a fresh data folder holding the built-in bundle as pack 1,
+    /// booted to the pack list; null (and a line on stderr) without a display.
+    /// </summary>
+    internal static WindowEngine? BootGame(string title, out byte[] bundle)
+    {
+        bundle = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDir(), CacheAssets.BuiltInBundle));
+        if (!WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, title, out var why))
+        {
+            Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a");
+            return null;
+        }
+        var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        var engine = w.Engine;
+        engine.LogSettings.MinLevel = LogLevel.Warning;
+        File.WriteAllBytes(engine.Paths.Data(CacheAssets.FileName(1)), bundle);
+        new GameApp().Configure(engine);
+        engine.Boot();
+        while (engine.Scenes.ActiveScene.Name != "PackScene") engine.Frame(Step);
+        return w;
     }
 
     // The scene after its mix, left alone: its frame against as many plain rectangles of the pieces' size, drawn by raylib.

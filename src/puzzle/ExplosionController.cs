@@ -35,6 +35,8 @@ public sealed class ExplosionController : Component
     public const string PermissionTerm = "Others/NeedPermissionStorage";
     public const string Album = "Puzzle";
     public const string ShareFile = "Image.png";
+    /// <summary>Canvas units kept free around the grown picture.</summary>
+    public const float PictureMargin = 36;
 
     // Editor values.
     public Template? _explosionPref;
@@ -241,7 +243,8 @@ public sealed class ExplosionController : Component
         _bigImage.RectTransform.SizeDelta = size;
         _bigImage.RectTransform.AnchoredPosition = from;
         _bigImage.GameObject.SetActive(true);
-        float end = EndScale(canvas, size);
+        // A little room at the edges, so the picture reads as a picture and not as the window.
+        float end = EndScale(canvas - new Vector2(2 * PictureMargin), size);
         float t = 0;
         _bigImageTint?.GameObject.SetActive(true);
         while (true)

@@ -58,15 +58,9 @@ public static class FinishViews
         BuildCup(ctl, t, style);
         BuildArrow(ctl, t, style);
 
-        // Close, in the top right corner from the first moment.
-        var close = UiKit.Rect(t, "Close", new Vector2(140, 140), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40));
-        Ui.Shadow(close.Transform, 70, 8);
-        var disc = UiKit.Image(close.Transform, "Disc", ShellArt.Circle, style.Panel);
-        disc.RectTransform.Stretch();
-        var cross = UiKit.Image(disc.Transform, "Icon", ShellArt.CloseIcon, style.Accent);
-        cross.RectTransform.Stretch(34, 34, 34, 34);
-        cross.RaycastTarget = false;
-        ctl._click = Ui.MakeButton(disc.GameObject, static () => { });
+        // Close, in the top right corner from the first moment, where the scene's restart button is.
+        var close = GameSceneLayout.CornerButton(t, "Close", ShellArt.CloseIcon, left: false, static () => { });
+        ctl._click = close.GetComponentInChildren<Button>();
         return root;
     }
 
@@ -74,6 +68,17 @@ public static class FinishViews
     {
         var img = UiKit.Image(parent, name, null, colour);
         img.RectTransform.Stretch();
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A picture that only decorates: placed at an anchor, it lets presses through.</summary>
+    static Image Decor(Transform parent, string name, Sprite sprite, Color colour, Vector2 anchor, Vector2 size, Vector2 pos)
+    {
+        var img = UiKit.Image(parent, name, sprite, colour);
+        img.RectTransform.SetAnchors(anchor, anchor);
+        img.RectTransform.SizeDelta = size;
+        img.RectTransform.AnchoredPosition = pos;
         img.RaycastTarget = false;
         return img;
     }
@@ -96,16 +101,9 @@ public static class FinishViews
         panel.RaycastTarget = false;
 
         // The cup stands on the panel's top edge, with a glow behind it and a star on its bowl.
-        var glow = UiKit.Image(cup.Transform, "Glow", FinishArt.Glow, FinishArt.GoldLight with { A = 0.8f });
-        glow.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        glow.RectTransform.SizeDelta = new Vector2(620, 620);
-        glow.RectTransform.AnchoredPosition = new Vector2(0, 10);
-        glow.RaycastTarget = false;
-        var cupImage = UiKit.Image(cup.Transform, "Cup", FinishArt.Cup, FinishArt.Gold);
-        cupImage.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        cupImage.RectTransform.SizeDelta = new Vector2(440, 440);
-        cupImage.RectTransform.AnchoredPosition = new Vector2(0, 20);
-        cupImage.RaycastTarget = false;
+        var top = new Vector2(0.5f, 1);
+        Decor(cup.Transform, "Glow", FinishArt.Glow, FinishArt.GoldLight with { A = 0.8f }, top, new Vector2(620, 620), new Vector2(0, 10));
+        var cupImage = Decor(cup.Transform, "Cup", FinishArt.Cup, FinishArt.Gold, top, new Vector2(440, 440), new Vector2(0, 20));
         var shine = UiKit.Image(cupImage.Transform, "Shine", FinishArt.CupShine, FinishArt.GoldLight);
         shine.RectTransform.Stretch();
         shine.RaycastTarget = false;
@@ -144,11 +142,8 @@ public static class FinishViews
         arrow.GameObject.AddComponent<Bob>();
         var text = UiKit.Text(arrow.Transform, "Text", Extension.Localize(ContinueTerm), 52, Color.White, TextAlign.MiddleRight, bold: true);
         text.RectTransform.Stretch(0, 0, 170, 0);
-        var disc = UiKit.Image(arrow.Transform, "Disc", ShellArt.Circle, style.Accent);
-        disc.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        var disc = Decor(arrow.Transform, "Disc", ShellArt.Circle, style.Accent, new Vector2(1, 0.5f), new Vector2(140, 140), Vector2.Zero);
         disc.RectTransform.Pivot = new Vector2(1, 0.5f);
-        disc.RectTransform.SizeDelta = new Vector2(140, 140);
-        disc.RaycastTarget = false;
         var icon = UiKit.Image(disc.Transform, "Icon", FinishArt.Arrow, Color.White);
         icon.RectTransform.Stretch(30, 30, 30, 30);
         icon.RaycastTarget = false;

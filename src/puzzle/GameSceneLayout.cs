@@ -109,7 +109,7 @@ public sealed class GameSceneLayout : Component
         rt.SizeDelta = new Vector2(picture.Width * k + 2 * WndPad, picture.Height * k + 2 * WndPad);
     }
 
-    static RectTransform CornerButton(Transform parent, string name, Sprite icon, bool left, Action onClick, int slot = 0)
+    internal static RectTransform CornerButton(Transform parent, string name, Sprite icon, bool left, Action onClick, int slot = 0)
     {
         var style = Style.Current;
         var rt = UiKit.Rect(parent, name);

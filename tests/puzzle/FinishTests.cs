@@ -60,8 +60,9 @@ public class FinishTests
         Assert.True(host.RunUntil(() => !fin.Growing, 300));
         var canvas = fin._bigImage.GetComponentInParent<Canvas>()!.RootCanvas.RectTransform.Rect.Size;
         var shown = fin._bigImage.RectTransform.SizeDelta * fin._bigImage.Transform.LocalScale.Y;
-        Assert.True(MathF.Abs(shown.Y - canvas.Y) < 1 || MathF.Abs(shown.X - canvas.X) < 1, $"picture {shown} in {canvas}");
-        Assert.True(shown.X <= canvas.X + 1 && shown.Y <= canvas.Y + 1);
+        var room = canvas - new Vector2(2 * ExplosionController.PictureMargin);
+        Assert.True(MathF.Abs(shown.Y - room.Y) < 1 || MathF.Abs(shown.X - room.X) < 1, $"picture {shown} in {room}");
+        Assert.True(shown.X <= room.X + 1 && shown.Y <= room.Y + 1);
 
         // The cup with its buttons and the arrow; the picture steps aside.
         Tap(host);
@@ -326,5 +327,39 @@ public class FinishOverlayTests
         fin.TapContinue();
         Assert.Equal(State.showCupWindow, fin.StateAnim);
         Assert.Equal(1, window.Shown);
+    }
+
+    [Fact]
+    public void In_two_picture_mode_the_shown_picture_cross_fades_to_the_other_with_the_board()
+    {
+        var host = Boot();
+        using var _h = host;
+        var fin = Resources.LoadTemplate(ExplosionController.TemplatePath)!.Instantiate<ExplosionController>();
+        using var first = TestBoard.Gradient(64, 48);
+        using var other = TestBoard.Gradient(48, 64);
+        var second = Sprite.Create(other);
+        fin.count = 0;
+        fin.ini(false, "x", () => { }, first, second, new Vector2(400, 300), null);
+        // Before the picture shows, the switch changes nothing here.
+        PuzzleStatics.Current.OnNeedChange?.Invoke(false);
+        Assert.True(host.RunUntil(() => fin.StateAnim == State.showBigImg, 60));
+        fin.TapContinue();
+        host.RunFrames(2);
+        Assert.False(fin._bigImageSec!.GameObject.ActiveSelf);
+        var main = fin._bigImage!.Sprite;
+
+        PuzzleStatics.Current.OnNeedChange?.Invoke(false);
+        host.RunFrames(30);
+        Assert.True(fin._bigImageSec.GameObject.ActiveSelf);
+        Assert.InRange(fin._bigImageSec.Color.A, 0.3f, 0.7f);
+        Assert.Same(main, fin._bigImage.Sprite);
+        Assert.Equal(fin._bigImage.Transform.LocalScale, fin._bigImageSec.Transform.LocalScale);
+        host.RunFrames(35);
+        Assert.Same(second, fin._bigImage.Sprite);
+        Assert.False(fin._bigImageSec.GameObject.ActiveSelf);
+
+        PuzzleStatics.Current.OnNeedChange?.Invoke(true);
+        host.RunFrames(65);
+        Assert.Same(main, fin._bigImage.Sprite);
     }
 }

@@ -72,6 +72,8 @@ public sealed class Image : Graphic
     {
         var r = RectTransform.Rect;
         var c = Tint(alpha);
+        // A clear image (a tap area) still takes presses but costs no drawing.
+        if (c.A == 0) return;
         var tex = Sprite?.Texture;
         var (uvMin, uvMax) = Sprite?.Uv ?? (Vector2.Zero, Vector2.One);
         if (PreserveAspect && Sprite != null && Type != ImageType.Sliced) r = FitAspect(r, Sprite.Rect.Width / Sprite.Rect.Height);

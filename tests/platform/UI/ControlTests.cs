@@ -79,4 +79,19 @@ public class ControlTests
         Assert.False(field.IsFocused);
         Assert.Equal("Привet ", ended);
     }
+
+    [Fact]
+    public void A_clear_image_draws_nothing_and_still_takes_presses()
+    {
+        using var h = UiFixture.Host();
+        var canvas = UiFixture.Canvas(h);
+        var tap = UiKit.Image(canvas.Transform, "Tap", null, Color.Clear);
+        tap.RectTransform.Stretch();
+        int clicks = 0;
+        tap.GameObject.AddComponent<Button>().Click.AddListener(() => clicks++);
+        h.RunFrame();
+        Assert.DoesNotContain(h.Renderer.LastFrame!.Passes, p => p.Target == null && p.List.Count > 0);
+        h.Click(270, 480);
+        Assert.Equal(1, clicks);
+    }
 }
