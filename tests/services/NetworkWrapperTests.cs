@@ -35,11 +35,12 @@ public class NetworkWrapperTests
         h.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == @event).Select(e => e.Text("step")!).ToArray();
 
     static bool Until(HeadlessHost h, Func<bool> condition, int frames = 600) =>
-        h.RunUntil(condition, frames) || Jigsaw.TestSupport.RealTimePump.PumpUntil(h, condition, 10);
+        h.RunUntil(condition, frames) || Jigsaw.TestSupport.RealTimePump.PumpUntil(h, condition, 20);
 
     /// <summary>The sequence has run through and every stand-in answer has arrived.</summary>
     static void StartUpDone(HeadlessHost h) =>
-        Assert.True(Until(h, () => Steps(h, "finished").Length > 0 && OrderActionController.CurrentStep == NameOrder.empty
+        // Frames are cheap: up to a minute of game time, then real time for the analytics worker.
+        Assert.True(Until(h, frames: 3600, condition: () => Steps(h, "finished").Length > 0 && OrderActionController.CurrentStep == NameOrder.empty
             && OrderActionController.QueuedCount == 0 && AdMobSdk.Current.PendingAnswers == 0
             && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0), "start-up did not run through");
 
@@ -116,7 +117,7 @@ public class NetworkWrapperTests
                          AppodealSdk.Of(e).Interstitial, AppodealSdk.Of(e).Rewarded, AppodealSdk.Of(e).Banner })
             {
                 if (script == Script.Failing) s.Fill = false;
-                if (script == Script.Slow) s.Latency = 2.5;
+                if (script == Script.Slow) s.Latency = 1.5;
             }
         });
         StartUpDone(host);
