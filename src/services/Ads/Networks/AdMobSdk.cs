@@ -32,7 +32,7 @@ public sealed class AdMobSdk : StandInSdk
     public AdScript Rewarded { get; } = new();
     public AdScript Banner { get; } = new();
     /// <summary>Real seconds the set-up takes; infinity: it never completes.</summary>
-    public double InitLatency { get; set; } = 0.3;
+    public double InitLatency { get; set; } = 0.1;
     public bool Initialized { get; private set; }
 
     readonly object _threadGate = new();

@@ -8,7 +8,7 @@ public sealed class AdScript
     /// <summary>False: every load fails with "no fill".</summary>
     public bool Fill { get; set; } = true;
     /// <summary>Real seconds until a load answers; infinity: it never answers.</summary>
-    public double Latency { get; set; } = 0.5;
+    public double Latency { get; set; } = 0.25;
     /// <summary>A loaded ad fails when it is shown.</summary>
     public bool FailShow { get; set; }
     /// <summary>Loaded ads are the mediation's low-price "precache" ads.</summary>
