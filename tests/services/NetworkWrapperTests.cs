@@ -39,10 +39,9 @@ public class NetworkWrapperTests
 
     /// <summary>The sequence has run through and every stand-in answer has arrived (frames enough for the slow script while the analytics set-up answers from a worker).</summary>
     static void StartUpDone(HeadlessHost h) =>
-        // Frames are cheap: up to a minute of game time, then real time for the analytics worker.
         Assert.True(Until(h, frames: 3600, condition: () => Steps(h, "finished").Length > 0 && OrderActionController.CurrentStep == NameOrder.empty
             && OrderActionController.QueuedCount == 0 && AdMobSdk.Current.PendingAnswers == 0
-            && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0, 3000), "start-up did not run through");
+            && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0), "start-up did not run through");
 
     static GoogleAds AdMob => AdsController.Wrappers.OfType<GoogleAds>().Single();
     static AppodealAds Appodeal => AdsController.Wrappers.OfType<AppodealAds>().Single();
