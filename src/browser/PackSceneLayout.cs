@@ -56,6 +56,7 @@ public static class PackSceneLayout
             Content = contentRt, Horizontal = true, Vertical = false, MovementType = MovementType.Elastic, Inertia = true, DecelerationRate = 0.08f,
         });
         var slots = (SlotsmenuController)scrollRt.GameObject.AddComponent(new SlotsmenuController { _scrollRect = scrollRect, _widthScroll = CellWidth + CellSpacing });
+        CarouselChrome.Add(slots, canvasGo.Transform, CellHeight + 120, style.Accent);
 
         // The play button under the centred card.
         var buttons = UiKit.Rect(canvasGo.Transform, "Buttons");

@@ -80,5 +80,8 @@ public sealed class PlayBtnView : Component
         _sound = row?._clickSound;
     }
 
+    /// <summary>Shows a pack cell's kind and whether it downloads now.</summary>
+    public void ChangeView(CellPack cell) => ChangeView(cell.TypePackVal, cell.DownloadNow);
+
     public void Hide(bool on) => GameObject.SetActive(!on);
 }

@@ -67,13 +67,24 @@ public sealed class SlotsmenuController : Component, IPointerDownReceiver, IPoin
             _scrollRect.DragBegan.AddListener(OnBeginDrag);
             _scrollRect.Wheeled.AddListener(OnWheel);
         }
-        if (_arrawParent != null)
-        {
-            _arrowL = _arrawParent.Transform.Find("arrowLeft")?.GameObject;
-            _arrowR = _arrawParent.Transform.Find("arrowRight")?.GameObject;
-        }
+        FindArrows();
         isNormalPos = true;
         SetArrows(0);
+    }
+
+    void FindArrows()
+    {
+        if (_arrawParent == null) return;
+        _arrowL = _arrawParent.Transform.Find("arrowLeft")?.GameObject;
+        _arrowR = _arrawParent.Transform.Find("arrowRight")?.GameObject;
+    }
+
+    /// <summary>Arrows made after the carousel (by <see cref="CarouselChrome"/>).</summary>
+    internal void UseArrows(GameObject parent)
+    {
+        _arrawParent = parent;
+        FindArrows();
+        SetArrows(Position);
     }
 
     protected override void OnDestroyed()

@@ -82,7 +82,25 @@ public sealed class WindowView : Component
             if (rect?.Transform.Find("Back")?.GameObject.GetComponent<Image>() is { } back) back.Color = colour;
         };
         parts.Frame = () => box.WorldRect;
+        view._group = root.AddComponent<CanvasGroup>();
+        view._group.Alpha = 0;
+        box.Transform.LocalScale = new Vector3(0.88f, 0.88f, 1);
         return view;
+    }
+
+    const float OpenSeconds = 0.18f;
+    CanvasGroup? _group;
+    float _opened;
+
+    // The window grows a little and fades in as it opens, in real time so a stopped clock cannot hold it.
+    protected override void OnUpdate()
+    {
+        if (_opened >= OpenSeconds || _group == null) return;
+        _opened = MathF.Min(OpenSeconds, _opened + Engine.Time.UnscaledDelta);
+        float t = _opened / OpenSeconds;
+        _group.Alpha = Easing.Apply(Ease.OutQuad, t);
+        float k = 0.88f + 0.12f * Easing.Apply(Ease.OutBack, t);
+        Box.Transform.LocalScale = new Vector3(k, k, 1);
     }
 
     public RectTransform AddButton(string name, string caption, Sprite icon, Color fill)

@@ -268,4 +268,17 @@ public class PackListTests
         host.RunFrames(2);
         Assert.NotNull(YesNo(host));
     }
+
+    [Fact]
+    public void The_seeded_catalogue_opens_the_pack_list_with_that_many_packs_and_their_previews()
+    {
+        using var host = Jigsaw.Game.Tests.Shell.ShellHost.Start(e => Orvessa.DebugTools.SeededCatalogue.Use(e, 30));
+        Jigsaw.Game.Tests.Shell.ShellHost.SettleIn(host, "PackScene");
+        host.RunFrames(3);
+        var order = Order(host);
+        Assert.Equal(3 + 31, order.Length);
+        Assert.Equal(new[] { -2, 0, -1, 1, 100, 101 }, order.Take(6));
+        Assert.True(GameController.Instance!.VeduriVtore.GetByTitle(129)!.PreviewDownloaded);
+        Assert.NotNull(SaveAndLoadPacks.LoadPreviewPack(129));
+    }
 }

@@ -39,6 +39,7 @@ public static class SceneDump
         w.WriteString("tag", go.Tag);
         var p = t.Position;
         w.WriteStartArray("position"); w.WriteNumberValue(Round(p.X)); w.WriteNumberValue(Round(p.Y)); w.WriteNumberValue(Round(p.Z)); w.WriteEndArray();
+        if (ScreenPoint(go) is { } sp) { w.WriteStartArray("screen"); w.WriteNumberValue(Round(sp.X)); w.WriteNumberValue(Round(sp.Y)); w.WriteEndArray(); }
         w.WriteNumber("rotation", Round(t.Rotation));
         var s = t.LossyScale;
         w.WriteStartArray("scale"); w.WriteNumberValue(Round(s.X)); w.WriteNumberValue(Round(s.Y)); w.WriteNumberValue(Round(s.Z)); w.WriteEndArray();
@@ -57,4 +58,18 @@ public static class SceneDump
     }
 
     static double Round(float v) => Math.Round(v, 4);
+
+    /// <summary>
+    /// Where the object's position shows, in the pixels scripts use (origin top left): UI objects are
+    /// in screen pixels already, world objects go through the main camera; none without one.
+    /// </summary>
+    static System.Numerics.Vector2? ScreenPoint(GameObject go)
+    {
+        var p = go.Transform.Position;
+        float height = go.Engine.Screen.Height;
+        if (go.GetComponentInParent<Canvas>() != null) return new System.Numerics.Vector2(p.X, height - p.Y);
+        if (CameraRegistry.Of(go.Engine).Main is not { } cam) return null;
+        var s = cam.WorldToScreenPoint(new System.Numerics.Vector2(p.X, p.Y));
+        return new System.Numerics.Vector2(s.X, height - s.Y);
+    }
 }

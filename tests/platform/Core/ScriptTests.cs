@@ -35,6 +35,27 @@ public class ScriptTests
     }
 
     [Fact]
+    public void The_dump_gives_world_and_ui_objects_in_script_pixels()
+    {
+        string dir = Directory.CreateTempSubdirectory("jigsaw-script-").FullName;
+        string dump = Path.Combine(dir, "tree.json");
+        using var host = new HeadlessHost(width: 400, height: 300);
+        var cam = new GameObject("cam", host.Engine) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        new GameObject("piece", host.Engine).Transform.Position = new System.Numerics.Vector3(2.5f, 2.5f, 0);
+        var canvas = new GameObject("canvas", host.Engine).AddComponent<Canvas>();
+        UiKit.Rect(canvas.Transform, "button", new System.Numerics.Vector2(10, 10));
+        host.RunFrames(2);
+        SceneDump.Write(host.Engine, dump);
+        var objects = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
+        (double, double) Screen(System.Text.Json.JsonElement o) => (o.GetProperty("screen")[0].GetDouble(), o.GetProperty("screen")[1].GetDouble());
+        // 30 pixels a unit: a quarter of the height up and a quarter of the height right of the centre.
+        Assert.Equal((275.0, 75.0), Screen(objects.First(o => o.GetProperty("name").GetString() == "piece")));
+        var button = objects.First(o => o.GetProperty("name").GetString() == "canvas").GetProperty("children")[0];
+        Assert.Equal((200.0, 150.0), Screen(button));
+    }
+
+    [Fact]
     public void A_script_resizes_the_window_between_frames()
     {
         string dir = Directory.CreateTempSubdirectory("jigsaw-script-").FullName;

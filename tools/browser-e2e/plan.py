@@ -1,0 +1,82 @@
+#!/usr/bin/env python3
+"""Reads a --dump of the running game and prints the next script steps for the end-to-end run.
+
+plan.py DUMP click NAME        -> a press and release on the first active object named NAME
+plan.py DUMP solve COLS ROWS   -> drags that put every piece of the board in its place
+plan.py DUMP has NAME          -> fails unless an active object is named NAME
+plan.py DUMP scene             -> the active scene's name
+"""
+import json
+import sys
+
+
+def objects(dump):
+    out = []
+
+    def walk(n):
+        out.append(n)
+        for c in n.get("children", []):
+            walk(c)
+
+    for root in dump["objects"]:
+        walk(root)
+    return out
+
+
+def find(dump, name):
+    for o in objects(dump):
+        if o["name"] == name and o["active"] and "screen" in o:
+            return o
+    sys.exit(f"plan.py: no active '{name}' in the dump of {dump['scene']}")
+
+
+def click(dump, name):
+    x, y = find(dump, name)["screen"]
+    return [f"down {x:.0f} {y:.0f}", "wait 3", f"up {x:.0f} {y:.0f}"]
+
+
+def carry(x, y, gx, gy, nudge=8, n=15):
+    """Presses at (x, y) and moves what lies there by (gx - x, gy - y): the first small move only starts the drag."""
+    steps = [f"down {x:.0f} {y:.0f}", "wait 2", f"move {x + nudge:.0f} {y:.0f}", "wait 2"]
+    for i in range(1, n + 1):
+        t = i / n
+        steps += [f"move {x + nudge + (gx - x) * t:.0f} {y + (gy - y) * t:.0f}", "wait 1"]
+    return steps + ["wait 2", f"up {gx + nudge:.0f} {gy:.0f}", "wait 20"]
+
+
+def solve(dump, cols, rows):
+    # The board's origin is the picture's bottom-left corner; the picture is centred on its target image.
+    board = find(dump, "Board")
+    target = find(dump, "TargetImage")
+    bx, by = board["screen"]
+    tx, ty = target["screen"]
+    width, height = 2 * (tx - bx), 2 * (by - ty)
+    cw, ch = width / cols, height / rows
+    steps = []
+    pieces = sorted((o for o in objects(dump) if o["name"].startswith("Piece") and o["active"] and "screen" in o),
+                    key=lambda o: int(o["name"][5:]))
+    for p in pieces:
+        k = int(p["name"][5:])
+        c, r = k % cols, k // cols
+        x, y = p["screen"]
+        gx, gy = bx + (c + 0.5) * cw, by - (r + 0.5) * ch
+        steps += carry(x, y, gx, gy)
+    return steps
+
+
+def main():
+    dump = json.load(open(sys.argv[1]))
+    what = sys.argv[2]
+    if what == "click":
+        print("\n".join(click(dump, sys.argv[3])))
+    elif what == "solve":
+        print("\n".join(solve(dump, int(sys.argv[3]), int(sys.argv[4]))))
+    elif what == "has":
+        print(find(dump, sys.argv[3])["name"])
+    elif what == "scene":
+        print(dump["scene"])
+    else:
+        sys.exit("plan.py: unknown request " + what)
+
+
+main()

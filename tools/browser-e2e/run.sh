@@ -1,0 +1,88 @@
+#!/usr/bin/env bash
+# End-to-end check of the browser with the real game in a window: a fresh data folder, the pack
+# list, the built-in pack, a picture, a 6-piece game played to the end and back to the pictures.
+# Screenshots: docs/browser/pack-list.png, picture-list.png, board.png (OUT=DIR writes elsewhere).
+#
+#   xvfb-run -a -s "-screen 0 1280x1024x24" tools/browser-e2e/run.sh
+#
+# Runs are seeded and step 1/60 s a frame, so each run repeats the one before it exactly; the
+# script grows one screen at a time from the object dump of the run so far (plan.py reads it).
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+root=$(cd "$here/../.." && pwd)
+out=${OUT:-$root/docs/browser}
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+mkdir -p "$out"
+
+dotnet build "$root/src/desktop" -m:4 -v q -nologo >/dev/null
+game="$root/src/desktop/bin/Debug/net10.0/jigsaw.dll"
+script="$work/script.txt"
+: > "$script"
+
+plan() { python3 "$here/plan.py" "$work/dump.json" "$@"; }
+add() { printf '%s\n' "$@" >> "$script"; }
+
+# Plays the script so far on a fresh data folder (with the 6-piece settings stored) and dumps the end.
+run() {
+    rm -rf "$work/data"
+    mkdir -p "$work/data"
+    printf '%s' '{"lastSettings":"{\"canRotate\":false,\"coutnParts\":6,\"twoImages\":false}"}' > "$work/data/prefs.json"
+    cp "$script" "$work/now.txt"
+    printf 'dump %s\n' "$work/dump.json" >> "$work/now.txt"
+    local frames
+    frames=$(awk '$1 == "wait" { s += $2; next } { s += 1 } END { print s + 20 }' "$work/now.txt")
+    rm -f "$work/dump.json"
+    if ! dotnet "$game" --seed 3 --fixed-step --script "$work/now.txt" --frames "$frames" --data-dir "$work/data" > "$work/out.txt" 2>&1; then
+        cat "$work/out.txt" >&2
+        echo "run.sh: the game failed" >&2
+        exit 1
+    fi
+}
+
+expect() {
+    local scene
+    scene=$(plan scene)
+    if [ "$scene" != "$1" ]; then
+        echo "run.sh: expected $1, the game is in $scene ($2)" >&2
+        exit 1
+    fi
+    echo "ok: $2"
+}
+
+# The pack list of a first start, centred on the built-in pack.
+add "resize 600 1000" "wait 200"
+run
+expect PackScene "a first start opens the pack list"
+add "screenshot $out/pack-list.png"
+
+# Open the built-in pack with the play button under it: its bundle is copied, then the pictures show.
+plan click PlayBtn >> "$script"
+add "wait 240"
+run
+expect MainMenuScene "the built-in pack opens its pictures"
+add "screenshot $out/picture-list.png"
+
+# Play the centred picture: the stored settings cut it into 6 pieces; the board mixes after a pause.
+plan click PlayBtn >> "$script"
+add "wait 420"
+run
+expect GameScene "the picture opens as a 6-piece puzzle"
+
+# Put every piece in its place; halfway through, the board is photographed.
+plan solve 3 2 > "$work/drags.txt"
+half=$(( $(wc -l < "$work/drags.txt") / 2 ))
+head -n "$half" "$work/drags.txt" >> "$script"
+add "wait 10" "screenshot $out/board.png"
+tail -n +"$((half + 1))" "$work/drags.txt" >> "$script"
+add "wait 360"
+run
+expect GameScene "the last piece finishes the puzzle"
+plan has Close > /dev/null || { echo "run.sh: no finish after the last piece" >&2; exit 1; }
+
+# Close the finish and come back to the pictures.
+plan click Close >> "$script"
+add "wait 240"
+run
+expect MainMenuScene "closing the finish comes back to the pictures"
+echo "screenshots in $out"
