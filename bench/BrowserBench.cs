@@ -27,16 +27,20 @@ public static class BrowserBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600;
+        Console.WriteLine("(scroll frames: drags of about two items that fling and snap, and wheel notches, back and forth across the list)");
         if (!WindowEngine.OpenHiddenWindow(ScreenW, ScreenH, "browser bench", out var why))
         {
             Console.Error.WriteLine("needs a display (" + why + "): run under xvfb-run -a");
             return 2;
         }
         var preview = MakePreviewJpeg();
-        Console.WriteLine($"carousel scrolling in a {ScreenW}x{ScreenH} window, {frames} frames of drags and wheel notches each, medians (p95); plain cells of the lists' sizes");
+        Console.WriteLine($"carousel scrolling in a {ScreenW}x{ScreenH} window, {frames} frames each, medians (p95); plain cells of pack size (760 x 1100, previews from files) and picture size (820 x 820, previews from a bundle)");
         Console.WriteLine("  list            scrolling ms (p95)  of it drawing  empty scene ms (p95)  ratio   still ms   band -> picture ms (p95) / frames (p95)  pictures");
-        Report("200 packs", PackList(200, preview, frames));
-        Report("100 pictures", PictureList(100, preview, frames));
+        // --plain: only the carousel with plain cells, without the game's scenes.
+        bool plain = args.Contains("--plain");
+        Report("200 plain cells", PackList(200, preview, frames));
+        if (!plain) Report("pack list, 200", RealPackList(200, preview, frames));
+        Report("100 plain cells", PictureList(100, preview, frames));
         Raylib_cs.Raylib.CloseWindow();
         return 0;
     }
@@ -87,6 +91,29 @@ public static class BrowserBench
         return Scroll(w, list, timing, frames);
     }
 
+    /// <summary>The game's own pack list over the seeded catalogue: downloadable packs whose previews lie on the disk, offline.</summary>
+    static Result RealPackList(int count, byte[] preview, int frames)
+    {
+        using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        var e = w.Engine;
+        e.LogSettings.MinLevel = LogLevel.Error;
+        new Jigsaw.Shell.GameApp().Configure(e);
+        Orvessa.DebugTools.SeededCatalogue.Use(e, count, previewSize: 512);
+        Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
+        e.Boot();
+        for (int i = 0; i < 2000 && !(e.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Shell.LoadPane.AnyUp() == null); i++) e.Frame(Step);
+        var scene = e.FindComponent<PackSceneController>() ?? throw new InvalidOperationException("the pack list did not open");
+        for (int i = 0; i < 60; i++) e.Frame(Step);
+        var timing = new BandTiming(e, c => ((CellPack)c).ExistMainImage);
+        foreach (var cell in scene.Packs)
+        {
+            if (cell.DisableImage is not { } band) continue;
+            band.OnEnable += shown => { if (shown && !cell.ExistMainImage) timing.Begin(cell); };
+        }
+        Console.WriteLine($"  (the pack list holds {scene.Packs.Count} cells)");
+        return Scroll(w, scene._scroll!._scrollRect!, timing, frames);
+    }
+
     static Result PictureList(int count, byte[] preview, int frames)
     {
         using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
@@ -126,12 +153,18 @@ public static class BrowserBench
 
     static Result Scroll(WindowEngine w, Carousel list, BandTiming timing, int frames)
     {
+        w.Engine.MakeCurrent();
+        foreach (var c in list.Cells) c.Band.Refresh();
+        return Scroll(w, list.Scroll, timing, frames);
+    }
+
+    static Result Scroll(WindowEngine w, Jigsaw.Platform.ScrollRect scroll, BandTiming timing, int frames)
+    {
         using var empty = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
         new GameObject("camera", empty.Engine) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         new GameObject("canvas", empty.Engine).AddComponent<Canvas>();
         var e = w.Engine;
         e.MakeCurrent();
-        foreach (var c in list.Cells) c.Band.Refresh();
         for (int i = 0; i < 30; i++) { e.Frame(Step); empty.Engine.MakeCurrent(); empty.Engine.Frame(Step); e.MakeCurrent(); }
         timing.Reset();
         var drawn = new TimedRenderer(e.Renderer!);
@@ -164,7 +197,7 @@ public static class BrowserBench
             floor.Add(clock.Elapsed.TotalMilliseconds);
             e.MakeCurrent();
             frame++;
-            float p = list.Scroll.HorizontalNormalizedPosition;
+            float p = scroll.HorizontalNormalizedPosition;
             if (p > 0.97f) dir = 1;
             else if (p < 0.03f) dir = -1;
         }
@@ -180,24 +213,30 @@ public static class BrowserBench
     /// <summary>From the band reporting a cell shown to the end of the first frame that drew its picture.</summary>
     sealed class BandTiming
     {
-        readonly Dictionary<Cell, (long Start, int Frame)> _waiting = new();
-        readonly HashSet<Cell> _arrived = new();
+        readonly Dictionary<object, (long Start, int Frame)> _waiting = new();
+        readonly HashSet<object> _arrived = new();
+        readonly List<object> _ready = new();
         readonly Engine _engine;
+        readonly Func<object, bool>? _hasPicture;
         public readonly List<double> Ms = new();
         public readonly List<int> Frames = new();
 
-        public BandTiming(Engine engine)
+        /// <param name="hasPicture">For cells that set their picture themselves: asked after each frame of the waiting ones.</param>
+        public BandTiming(Engine engine, Func<object, bool>? hasPicture = null)
         {
             _engine = engine;
+            _hasPicture = hasPicture;
             engine.FrameDrawn += Drawn;
         }
 
         public void Reset() { _waiting.Clear(); _arrived.Clear(); Ms.Clear(); Frames.Clear(); }
-        public void Begin(Cell c) => _waiting[c] = (Stopwatch.GetTimestamp(), _engine.Time.FrameCount);
-        public void Arrived(Cell c) { if (_waiting.ContainsKey(c)) _arrived.Add(c); }
+        public void Begin(object c) => _waiting[c] = (Stopwatch.GetTimestamp(), _engine.Time.FrameCount);
+        public void Arrived(object c) { if (_waiting.ContainsKey(c)) _arrived.Add(c); }
 
         void Drawn()
         {
+            if (_hasPicture != null)
+                foreach (var c in _waiting.Keys) if (_hasPicture(c)) _arrived.Add(c);
             if (_arrived.Count == 0) return;
             long now = Stopwatch.GetTimestamp();
             foreach (var c in _arrived)
