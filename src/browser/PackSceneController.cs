@@ -60,6 +60,7 @@ public sealed class PackSceneController : Component
         CellPack.OnChangeView += OnChangeView;
         FTPConnect.OnInternetNotFound += OnInternetNotFound;
         if (_bgSound != null) AudioController.PlayListMusic(_bgSound);
+        Engine.Screen.Resized += OnResized;
         SetSceneKey("Scene");
     }
 
@@ -74,6 +75,7 @@ public sealed class PackSceneController : Component
         if (_onBeginWait != null) WaitOrder.OnBeginWaitPack -= _onBeginWait;
         CellPack.OnChangeView -= OnChangeView;
         FTPConnect.OnInternetNotFound -= OnInternetNotFound;
+        Engine.Screen.Resized -= OnResized;
         if (_listensBegun) StoreBeginGame.Instance.OnRemove -= OnBeginRemoved;
         if (_scroll != null) _scroll.OnChangeValue -= OnScrollValue;
         SetSceneKey("SceneClose");
@@ -160,8 +162,42 @@ public sealed class PackSceneController : Component
     {
         if (template == null || _scroll == null) return null;
         var cell = template.Instantiate<CellPack>(_scroll.Content!.Transform);
-        if (_canvas != null) cell.DisableImage?.Ini(_canvas);
+        MeasureBand(cell);
         return cell;
+    }
+
+    Rect? _canvasBounds;
+
+    /// <summary>
+    /// The band of a new cell against the canvas: the first cell is measured by the band itself, the
+    /// others take the same edges and size, so a list of hundreds of cells lays the canvas out once.
+    /// </summary>
+    void MeasureBand(CellPack cell)
+    {
+        if (_canvas == null || cell.DisableImage is not { } band) return;
+        if (_canvasBounds == null)
+        {
+            band.Ini(_canvas);
+            _canvasBounds = new Rect(band.posX.X, band.posY.X, band.posX.Y - band.posX.X, band.posY.Y - band.posY.X);
+            _bandSize = new System.Numerics.Vector2(band.width, band.height);
+            return;
+        }
+        var c = _canvasBounds.Value;
+        band.posX = new System.Numerics.Vector2(c.X, c.XMax);
+        band.posY = new System.Numerics.Vector2(c.Y, c.YMax);
+        band.width = _bandSize.X;
+        band.height = _bandSize.Y;
+    }
+
+    System.Numerics.Vector2 _bandSize;
+
+    // A desktop window changes size: the bands take the new edges, and cells come and go by them.
+    void OnResized()
+    {
+        _canvasBounds = null;
+        foreach (var cell in _packs) MeasureBand(cell);
+        _scroll?.Updatelayout();
+        RefreshAll();
     }
 
     static bool BuiltInPreview(PuzzlePack pack) => !string.IsNullOrEmpty(pack.NamePreview) && !pack.IsPackFromServer;
@@ -221,7 +257,6 @@ public sealed class PackSceneController : Component
         int at = index < 0 || index >= count ? count - 1 : index;
         cell.Transform.SetSiblingIndex(at);
         cell.ini(0, Type.notDownloadedFree, false, "", 0, false, 0);
-        if (_canvas != null) cell.DisableImage?.Ini(_canvas);
         _packs.Insert(Math.Min(at, _packs.Count), cell);
         return cell;
     }

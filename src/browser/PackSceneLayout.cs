@@ -53,7 +53,7 @@ public static class PackSceneLayout
         contentRt.GameObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
         var scrollRect = (UI.CustomUI.ScrollRect)scrollRt.GameObject.AddComponent(new UI.CustomUI.ScrollRect
         {
-            Content = contentRt, Horizontal = true, Vertical = false, MovementType = MovementType.Elastic, Inertia = true, DecelerationRate = 0.08f,
+            Content = contentRt, Horizontal = true, Vertical = false, MovementType = MovementType.Elastic, Inertia = true, m_SoothTime = 0.45f,
         });
         var slots = (SlotsmenuController)scrollRt.GameObject.AddComponent(new SlotsmenuController { _scrollRect = scrollRect, _widthScroll = CellWidth + CellSpacing });
         CarouselChrome.Add(slots, canvasGo.Transform, CellHeight + 120, style.Accent);
@@ -309,7 +309,7 @@ public static class PackSceneLayout
         var week = UiKit.Rect(content.Transform, "WeekPack");
         week.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         week.Pivot = new Vector2(0, 1);
-        week.SizeDelta = new Vector2(300, 84);
+        week.SizeDelta = new Vector2(360, 84);
         week.AnchoredPosition = new Vector2(12, 12);
         Ui.Shadow(week.Transform, 42, 6);
         UiKit.Image(week.Transform, "Back", ShellArt.Rounded(42), Color.FromHex("#F2A93B"), sliced: true).RectTransform.Stretch();
@@ -317,9 +317,10 @@ public static class PackSceneLayout
         star.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         star.RectTransform.SizeDelta = new Vector2(56, 56);
         star.RectTransform.AnchoredPosition = new Vector2(50, 0);
-        var weekText = UiKit.Text(week.Transform, "Text", Extension.Localize("Others/weekPack"), 38, Color.White, TextAlign.MiddleLeft, bold: true);
+        var weekText = UiKit.Text(week.Transform, "Text", Extension.Localize("Others/weekPack"), 36, Color.White, TextAlign.MiddleLeft, bold: true);
         weekText.GameObject.AddComponent(new I2LocText { key = "Others/weekPack" });
-        weekText.RectTransform.Stretch(88, 0, 10, 0);
+        weekText.RectTransform.Stretch(88, 0, 16, 0);
+        weekText.Wrap = false;
         foreach (var g in week.GameObject.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
         week.GameObject.SetActive(false);
 

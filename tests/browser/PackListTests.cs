@@ -281,4 +281,15 @@ public class PackListTests
         Assert.True(GameController.Instance!.VeduriVtore.GetByTitle(129)!.PreviewDownloaded);
         Assert.NotNull(SaveAndLoadPacks.LoadPreviewPack(129));
     }
+
+    [Fact]
+    public void A_wider_window_brings_more_cells_into_their_band()
+    {
+        using var host = Start(new[] { BuiltIn(), Server(12, 6), Server(13, 5), Server(14, 4), Server(15, 3) });
+        var far = Scene(host).Packs[^1];
+        Assert.False(far.DisableImage!.IsShow);
+        host.Resize(3000, 1000);
+        host.RunFrames(2);
+        Assert.True(far.DisableImage.IsShow);
+    }
 }
