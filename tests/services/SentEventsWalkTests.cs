@@ -85,3 +85,22 @@ public class SentEventsWalkTests
         Assert.Equal(new[] { "start", "complete" }, sent.Where(e => e.Kind == "analytics-progression").Select(e => e.Text("status")));
     }
 }
+
+public class DownloadFailureReportTests
+{
+    [Fact]
+    public async Task A_failed_download_sends_the_server_event_its_error_event_the_breadcrumbs_and_a_non_fatal_report()
+    {
+        await using var rig = (await Jigsaw.Game.Tests.Content.DownloadRig.StartAsync()).Current();
+        FirebaseTools.FirebaseWrap.InvokeIni();
+        Assert.True(rig.PumpFast(() => Jigsaw.Services.FirebaseIni.Isini));
+        rig.Queue("none/Asset", 9);
+        Assert.True(rig.PumpFast(() => rig.Finished.Count == 1, 30));
+        var j = rig.Host.Engine.Journal;
+        Assert.Contains(j.OfKind("analytics-event"), e => e.Text("name") == "Server" && e.Text("DownloadDataProblem") == "9");
+        Assert.Contains(j.OfKind("analytics-error"), e => e.Text("message") == "Server" && e.Text("severity") == "Warning" && e.Text("DownloadDataProblem") == "9");
+        Assert.Contains(j.OfKind("crash-key"), e => e.Text("key") == "token" && e.Text("value") == "9");
+        Assert.Contains(j.OfKind("crash-key"), e => e.Text("key") == "ErrInternet");
+        Assert.Contains(j.OfKind("crash-report"), e => e.Text("message")!.StartsWith("server err ", StringComparison.Ordinal));
+    }
+}
