@@ -93,10 +93,11 @@ public static class PlaceholderView
         back.RectTransform.Stretch();
         back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
         var pattern = UiKit.Rect(parent, "Pattern");
-        pattern.SizeDelta = new Vector2(3200, 1920);
+        // Wide enough for a landscape window.
+        pattern.SizeDelta = new Vector2(4400, 1920);
         var tile = pattern.GameObject.AddComponent<RawImage>();
         tile.Texture = ShellArt.Pattern;
-        tile.UvRect = new Rect(0.3f, 0.1f, 3200 / 520f, 1920 / 520f);
+        tile.UvRect = new Rect(0.3f, 0.1f, 4400 / 520f, 1920 / 520f);
         tile.Color = style.SubText with { A = 0.07f };
         tile.RaycastTarget = false;
     }
