@@ -34,7 +34,7 @@ public static class PackSceneLayout
 
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
         var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
-        Backdrop(canvasGo.Transform, style);
+        PlaceholderView.Backdrop(canvasGo.Transform, style, 4400);
 
         // The carousel: a full-width band whose content is a row of cards.
         var scrollRt = UiKit.Rect(canvasGo.Transform, "Scroll");
@@ -78,20 +78,6 @@ public static class PackSceneLayout
         root.AddComponent(new FilterCountPackUpdate { _filterPacks = filter, _slotsMenu = slots, _addExtraPackTOScene = extra });
         root.SetActive(true);
         pane.Ini(FindPaneData.Load());
-    }
-
-    static void Backdrop(Transform parent, Style style)
-    {
-        var back = UiKit.Image(parent, "Backdrop", null, style.Backdrop);
-        back.RectTransform.Stretch();
-        back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
-        var pattern = UiKit.Rect(parent, "Pattern");
-        pattern.SizeDelta = new Vector2(4400, 1920);
-        var tile = pattern.GameObject.AddComponent<RawImage>();
-        tile.Texture = ShellArt.Pattern;
-        tile.UvRect = new Rect(0.3f, 0.1f, 4400 / 520f, 1920 / 520f);
-        tile.Color = style.SubText with { A = 0.07f };
-        tile.RaycastTarget = false;
     }
 
     static FindPaneUI Header(Transform parent, Style style, PackSceneController controller)

@@ -43,16 +43,7 @@ public static class PlaceholderView
         var go = new GameObject("Canvas", root.Engine, root.Transform);
         var canvas = (Canvas)go.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
 
-        var back = UiKit.Image(go.Transform, "Backdrop", null, style.Backdrop);
-        back.RectTransform.Stretch();
-        back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
-        var pattern = UiKit.Rect(go.Transform, "Pattern");
-        pattern.SizeDelta = new Vector2(3200, 1920);
-        var tile = pattern.GameObject.AddComponent<RawImage>();
-        tile.Texture = ShellArt.Pattern;
-        tile.UvRect = new Rect(0.3f, 0.1f, 3200 / 520f, 1920 / 520f);
-        tile.Color = style.SubText with { A = 0.07f };
-        tile.RaycastTarget = false;
+        Backdrop(go.Transform, style, 3200);
 
         string title = Extension.Localize(titleTerm);
 
@@ -105,6 +96,21 @@ public static class PlaceholderView
             Ui.MakeButton(disc.GameObject, onExit);
         }
         return canvas;
+    }
+
+    /// <summary>The scenes' backdrop: the style's colour under a faint tiled pattern of pieces <paramref name="width"/> units wide.</summary>
+    public static void Backdrop(Transform parent, Style style, float width)
+    {
+        var back = UiKit.Image(parent, "Backdrop", null, style.Backdrop);
+        back.RectTransform.Stretch();
+        back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
+        var pattern = UiKit.Rect(parent, "Pattern");
+        pattern.SizeDelta = new Vector2(width, 1920);
+        var tile = pattern.GameObject.AddComponent<RawImage>();
+        tile.Texture = ShellArt.Pattern;
+        tile.UvRect = new Rect(0.3f, 0.1f, width / 520f, 1920 / 520f);
+        tile.Color = style.SubText with { A = 0.07f };
+        tile.RaycastTarget = false;
     }
 
     static void Top(RectTransform rt, Vector2 size, float y)
