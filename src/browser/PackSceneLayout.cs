@@ -122,6 +122,10 @@ public static class PackSceneLayout
     static FindPaneUI FilterPane(Transform canvas, Button filterBtn, Style style)
     {
         var records = FindPaneData.Load();
+        var outsideImage = UiKit.Image(canvas, "FindPaneOutside", null, Color.White with { A = 0 });
+        outsideImage.RectTransform.Stretch();
+        var outside = outsideImage.GameObject.AddComponent<Button>();
+        outside.Transition = Transition.None;
         var pane = UiKit.Rect(canvas, "FindPane");
         pane.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         pane.Pivot = new Vector2(1, 1);
@@ -137,6 +141,8 @@ public static class PackSceneLayout
             _findPaneItemPref = FilterItemTemplate, _cellParent = list.Transform, _scroll = pane.GameObject, _findBtn = filterBtn,
             _btnBg = filterBtn.TargetGraphic as Image, _selectBtnBg = style.Positive,
         };
+        ui._outside = outside;
+        ui._paneShowAnim = (PaneShowAnim)pane.GameObject.AddComponent(new PaneShowAnim { _rect = pane, _group = pane.GameObject.AddComponent<CanvasGroup>() });
         pane.GameObject.AddComponent(ui);
         return ui;
     }
