@@ -104,6 +104,13 @@ public static class CacheAssets
         T.Loaded.Remove(id);
     }
 
+    /// <summary>Unloads every open bundle; pictures already read from them stay.</summary>
+    public static void UnloadAll()
+    {
+        T.Loaded.Clear();
+        BundleRegistry.Of(Engine.Current).UnloadAll();
+    }
+
     /// <summary>
     /// Routine: copies the built-in bundle to the pack's bundle file and calls back with whether it
     /// worked. A request while a copy of that pack runs waits for the same copy.

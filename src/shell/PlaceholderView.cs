@@ -34,7 +34,7 @@ public abstract class PlaceholderScene : Component
 /// <summary>The drawn look of the content placeholders: a backdrop, a header with the scene's title and a card of what comes.</summary>
 public static class PlaceholderView
 {
-    const float HeaderHeight = 220;
+    public const float HeaderHeight = 220;
 
     /// <summary>Builds the view under <paramref name="root"/>; <paramref name="onExit"/>, when given, gets an exit button in the header.</summary>
     public static Canvas Build(GameObject root, string sceneName, string titleTerm, Action? onExit)
@@ -43,7 +43,7 @@ public static class PlaceholderView
         var go = new GameObject("Canvas", root.Engine, root.Transform);
         var canvas = (Canvas)go.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
 
-        Backdrop(go.Transform, style, 3200);
+        Backdrop(go.Transform);
 
         string title = Extension.Localize(titleTerm);
 
@@ -81,26 +81,14 @@ public static class PlaceholderView
         caption.RectTransform.Pivot = new Vector2(0.5f, 0);
         caption.RectTransform.SizeDelta = new Vector2(-360, HeaderHeight);
         caption.RectTransform.AnchoredPosition = Vector2.Zero;
-        if (onExit != null)
-        {
-            var exit = UiKit.Rect(header.Transform, "Exit");
-            exit.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-            exit.Pivot = new Vector2(0, 0.5f);
-            exit.SizeDelta = new Vector2(130, 130);
-            exit.AnchoredPosition = new Vector2(44, HeaderHeight / 2);
-            var disc = UiKit.Image(exit.Transform, "Disc", ShellArt.Circle, Color.White with { A = 0.22f });
-            disc.RectTransform.Stretch();
-            var icon = UiKit.Image(disc.Transform, "Icon", ShellArt.ExitIcon, style.ButtonText);
-            icon.RectTransform.Stretch(30, 30, 30, 30);
-            icon.RaycastTarget = false;
-            Ui.MakeButton(disc.GameObject, onExit);
-        }
+        if (onExit != null) HeaderButton(header.Transform, "Exit", ShellArt.ExitIcon, onExit);
         return canvas;
     }
 
-    /// <summary>The scenes' backdrop: the style's colour under a faint tiled pattern of pieces <paramref name="width"/> units wide.</summary>
-    public static void Backdrop(Transform parent, Style style, float width)
+    /// <summary>The scenes' backdrop: the style's ground colour with a faint pattern of pieces <paramref name="width"/> units wide.</summary>
+    public static void Backdrop(Transform parent, float width = 3200)
     {
+        var style = Style.Current;
         var back = UiKit.Image(parent, "Backdrop", null, style.Backdrop);
         back.RectTransform.Stretch();
         back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
@@ -111,6 +99,22 @@ public static class PlaceholderView
         tile.UvRect = new Rect(0.3f, 0.1f, width / 520f, 1920 / 520f);
         tile.Color = style.SubText with { A = 0.07f };
         tile.RaycastTarget = false;
+    }
+
+    /// <summary>A round icon button at the left end of a header band of <see cref="HeaderHeight"/>.</summary>
+    public static Button HeaderButton(Transform header, string name, Sprite icon, Action onClick)
+    {
+        var rt = UiKit.Rect(header, name);
+        rt.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        rt.Pivot = new Vector2(0, 0.5f);
+        rt.SizeDelta = new Vector2(130, 130);
+        rt.AnchoredPosition = new Vector2(44, HeaderHeight / 2);
+        var disc = UiKit.Image(rt.Transform, "Disc", ShellArt.Circle, Color.White with { A = 0.22f });
+        disc.RectTransform.Stretch();
+        var mark = UiKit.Image(disc.Transform, "Icon", icon, Style.Current.ButtonText);
+        mark.RectTransform.Stretch(30, 30, 30, 30);
+        mark.RaycastTarget = false;
+        return Ui.MakeButton(disc.GameObject, onClick);
     }
 
     static void Top(RectTransform rt, Vector2 size, float y)

@@ -11,7 +11,7 @@ public static class ShellArt
 {
     sealed class Cache
     {
-        public Texture2D? Round, Shadow, Circle, Gradient, Pattern;
+        public Texture2D? Round, RoundMask, Shadow, Circle, Gradient, Pattern;
         public readonly Dictionary<string, Sprite> Sprites = new();
     }
 
@@ -35,6 +35,20 @@ public static class ShellArt
         var tex = C.Round ??= Bake(RoundSize, RoundSize, "ui round", p => Coverage(RoundedBox(p, new Vector2(RoundSize / 2f - 1), RoundRadius)));
         int border = RoundRadius + 2;
         // Pixels per unit chosen so that the baked radius shows at the asked size.
+        return C.Sprites[key] = new Sprite(tex, new Rect(0, 0, RoundSize, RoundSize), new Vector2(0.5f), 100f * RoundRadius / radius)
+        { Border = new Vector4(border), Name = key };
+    }
+
+    /// <summary>
+    /// The corners outside a rounded rectangle, nine-sliced like <see cref="Rounded"/>: laid over a
+    /// picture in the colour of the frame around it, it rounds the picture's corners.
+    /// </summary>
+    public static Sprite RoundedMask(float radius)
+    {
+        string key = "roundmask" + radius;
+        if (C.Sprites.TryGetValue(key, out var s)) return s;
+        var tex = C.RoundMask ??= Bake(RoundSize, RoundSize, "ui round mask", p => 1 - Coverage(RoundedBox(p, new Vector2(RoundSize / 2f), RoundRadius)));
+        int border = RoundRadius + 2;
         return C.Sprites[key] = new Sprite(tex, new Rect(0, 0, RoundSize, RoundSize), new Vector2(0.5f), 100f * RoundRadius / radius)
         { Border = new Vector4(border), Name = key };
     }

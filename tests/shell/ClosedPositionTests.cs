@@ -169,9 +169,10 @@ public class FirstSceneTests
         using var host = ShellHost.Start(e => Record(e, "Scene", "MainMenuScene", "PackId", "-2", "ImgId", "4", "FromBeginPack", "True"));
         Assert.True(host.RunUntil(() => LoadPane.Instance != null, 10));
         ShellHost.SettleIn(host, "MainMenuScene");
-        Assert.False(Jigsaw.Puzzle.SaveLastImg.CanGetSave);
+        // The list opened at its first item, not at the recorded picture, and the memory is back on.
+        Assert.True(Jigsaw.Puzzle.SaveLastImg.CanGetSave);
         var s = GameController.Instance!.GameState;
-        Assert.Equal((-2, 4, true), (s.CurrTitle, s.CurrIndexImage, s.FromBeginPuzzle));
+        Assert.Equal((-2, 0, true), (s.CurrTitle, s.CurrIndexImage, s.FromBeginPuzzle));
     }
 
     [Fact]

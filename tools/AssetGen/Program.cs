@@ -43,6 +43,7 @@ if (all || target == "pictures")
     PictureLibrary.Write(Path.Combine(outDir, "pictures"));
     UnreadyBackground.Write(Path.Combine(outDir, "pictures"));
     ShareImage.Write(Path.Combine(outDir, "pictures"));
+    AddPhotoBackground.Write(Path.Combine(outDir, "pictures"));
     Console.WriteLine("pictures written");
 }
 if (all || target == "pack")

@@ -34,6 +34,9 @@ public static class CustomImgStore
 {
     public static IReadOnlyList<int>? Ids => null;
 
+    /// <summary>Whether the photo's picture file exists: never, until photos can be added.</summary>
+    public static bool IsExist(int id) => false;
+
     public static Texture2D? LoadImg(int id)
     {
         Log.Error("photo " + id.ToString(CultureInfo.InvariantCulture) + " cannot be read: photo puzzles are not built yet");
