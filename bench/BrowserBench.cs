@@ -41,6 +41,7 @@ public static class BrowserBench
         Report("200 plain cells", PackList(200, preview, frames));
         if (!plain) Report("pack list, 200", RealPackList(200, preview, frames));
         Report("100 plain cells", PictureList(100, preview, frames));
+        if (!plain) Report("picture list, 100", RealPictureList(100, preview, frames));
         Raylib_cs.Raylib.CloseWindow();
         return 0;
     }
@@ -108,10 +109,40 @@ public static class BrowserBench
         foreach (var cell in scene.Packs)
         {
             if (cell.DisableImage is not { } band) continue;
-            band.OnEnable += shown => { if (shown && !cell.ExistMainImage) timing.Begin(cell); };
+            band.OnEnable += shown => { if (shown) timing.Begin(cell); };
         }
         Console.WriteLine($"  (the pack list holds {scene.Packs.Count} cells)");
         return Scroll(w, scene._scroll!._scrollRect!, timing, frames);
+    }
+
+    /// <summary>The game's own picture list on a downloaded pack of many pictures, opened from the pack list as a tap does.</summary>
+    static Result RealPictureList(int count, byte[] preview, int frames)
+    {
+        using var w = new WindowEngine(ScreenW, ScreenH, fixedStep: true);
+        var e = w.Engine;
+        e.LogSettings.MinLevel = LogLevel.Error;
+        new Jigsaw.Shell.GameApp().Configure(e);
+        const int pack = 500;
+        var record = PictureListFixture.WritePack(e, pack, count, preview);
+        VedurivStore.UseForRun(e, new VedurivStore { _packs = new[] { record } });
+        e.Prefs.SetString(DownloadAllPackInfoFromServer.LAST_CHECK, "26.12.27.00.00.00");
+        Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
+        e.Boot();
+        for (int i = 0; i < 2000 && !(e.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Shell.LoadPane.AnyUp() == null); i++) e.Frame(Step);
+        PictureListFixture.Open(pack);
+        MainMenuSceneController? list = null;
+        for (int i = 0; i < 3000 && (list == null || Jigsaw.Shell.LoadPane.AnyUp() != null); i++) { e.Frame(Step); list ??= PictureListFixture.Ready(e); }
+        if (list == null) throw new InvalidOperationException("the picture list did not open");
+        for (int i = 0; i < 60; i++) e.Frame(Step);
+        var timing = new BandTiming(e, c => ((ScrollCell)c).Main?.Texture != null);
+        foreach (var cell in list.allObjs)
+        {
+            if (cell.DisableImages is not { } band) continue;
+            // The list asks for a picture just before the band shows the cell, and keeps it after: often it is there at once.
+            band.OnEnable += shown => { if (shown) timing.Begin(cell); };
+        }
+        Console.WriteLine($"  (the picture list holds {list.allObjs.Count} cells)");
+        return Scroll(w, list._slotsMenu!._scrollRect!, timing, frames);
     }
 
     static Result PictureList(int count, byte[] preview, int frames)

@@ -16,16 +16,20 @@ public static class CarouselChrome
     /// <summary>Glide speed that the lists give the carousel: about three items a second, eased.</summary>
     public const float ListSpeed = 3;
 
-    public static HorizontalScroll Add(SlotsmenuController slots, Transform parent, float bandHeight, Color ink)
+    /// <param name="arrows">False for a list that draws its own arrows: only the bar is added.</param>
+    public static HorizontalScroll Add(SlotsmenuController slots, Transform parent, float bandHeight, Color ink, bool arrows = true)
     {
         var scroll = slots._scrollRect ?? throw new InvalidOperationException("the carousel has no scroll view");
         if (slots.speedScroll1 == 1) slots.speedScroll1 = ListSpeed;
 
-        var arrows = UiKit.Rect(parent, "Arrows");
-        arrows.Stretch();
-        Arrow(arrows.Transform, "arrowLeft", left: true, ink, () => slots.GoToRightSlot(false));
-        Arrow(arrows.Transform, "arrowRight", left: false, ink, () => slots.GoToRightSlot(true));
-        slots.UseArrows(arrows.GameObject);
+        if (arrows)
+        {
+            var pair = UiKit.Rect(parent, "Arrows");
+            pair.Stretch();
+            Arrow(pair.Transform, "arrowLeft", left: true, ink, () => slots.GoToRightSlot(false));
+            Arrow(pair.Transform, "arrowRight", left: false, ink, () => slots.GoToRightSlot(true));
+            slots.UseArrows(pair.GameObject);
+        }
 
         // The bar fades as one colour (its track takes the handle's colour), so the two differ by shape:
         // a thin line under a taller pill.

@@ -34,7 +34,7 @@ public static class PackSceneLayout
 
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
         var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
-        PlaceholderView.Backdrop(canvasGo.Transform, 4400);
+        PlaceholderView.Backdrop(canvasGo.Transform);
 
         // The carousel: a full-width band whose content is a row of cards.
         var scrollRt = UiKit.Rect(canvasGo.Transform, "Scroll");

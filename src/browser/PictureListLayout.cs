@@ -40,6 +40,7 @@ public static class PictureListLayout
         var (slots, scroll, content) = Carousel(canvasGo.Transform);
         var arrows = Arrows(canvasGo.Transform, style, slots);
         slots._arrawParent = arrows.GameObject;
+        CarouselChrome.Add(slots, canvasGo.Transform, CellHeight, style.Accent, arrows: false);
 
         var count = Counter(canvasGo.Transform, style);
         var (header, band) = Header(canvasGo.Transform, style);

@@ -30,7 +30,8 @@ public sealed class FirebaseWrap
         OrderActionController.AddToOrderOnIni(OrderActionController.NameOrder.IniFirebase, InvokeIni);
     }
 
-    static void InvokeIni()
+    /// <summary>The set-up step's action.</summary>
+    internal static void InvokeIni()
     {
         var engine = Engine.Current;
         var state = S;

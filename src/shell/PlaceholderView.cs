@@ -85,18 +85,19 @@ public static class PlaceholderView
         return canvas;
     }
 
-    /// <summary>The scenes' backdrop: the style's ground colour with a faint pattern of pieces <paramref name="width"/> units wide.</summary>
-    public static void Backdrop(Transform parent, float width = 3200)
+    /// <summary>The scenes' backdrop: the style's ground colour with a faint pattern of pieces.</summary>
+    public static void Backdrop(Transform parent)
     {
         var style = Style.Current;
         var back = UiKit.Image(parent, "Backdrop", null, style.Backdrop);
         back.RectTransform.Stretch();
         back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
         var pattern = UiKit.Rect(parent, "Pattern");
-        pattern.SizeDelta = new Vector2(width, 1920);
+        // Wide enough for a landscape window.
+        pattern.SizeDelta = new Vector2(4400, 1920);
         var tile = pattern.GameObject.AddComponent<RawImage>();
         tile.Texture = ShellArt.Pattern;
-        tile.UvRect = new Rect(0.3f, 0.1f, width / 520f, 1920 / 520f);
+        tile.UvRect = new Rect(0.3f, 0.1f, 4400 / 520f, 1920 / 520f);
         tile.Color = style.SubText with { A = 0.07f };
         tile.RaycastTarget = false;
     }

@@ -29,6 +29,7 @@ public class PackDownloadFlowTests
             Reachability.Of(e).Override = true;
         }, options).ForRealIo();
         ShellHost.SettleIn(host, "PackScene");
+        Assert.True(RealTimePump.PumpUntil(host, () => Jigsaw.Services.FirebaseIni.Isini));
         var catalogue = GameController.Instance!.VeduriVtore;
 
         Assert.Equal(new[] { 12 }, catalogue.DownloadViewPackFromServerIfNeed(new[] { 12 }));
@@ -47,5 +48,8 @@ public class PackDownloadFlowTests
         Assert.Contains("\"topic\":12,\"localizeName\":\"Packs/Cats\",\"_typePack\":1", host.Engine.Prefs.GetString("SavePackStore"));
         Assert.Equal(8, SaveAndLoadPacks.LoadPreviewPack(12)!.Width);
         Assert.Equal(4, SaveAndLoadPacks.Read(12, 3)!.Width);
+        // The breadcrumb of the content address and the first-steps funnel's download step.
+        Assert.Contains(host.Engine.Journal.OfKind("crash-key"), e => e.Text("key") == "DryDownload" && e.Text("value")!.StartsWith("12 url ftp://", StringComparison.Ordinal));
+        Assert.Contains(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == "DownloadPackFirst:DayDelta:0");
     }
 }

@@ -63,7 +63,7 @@ public class AnalyticsGateTests
         using var host = ShellHost.Start(e =>
         {
             AnalyticsServiceStandIn.Of(e).CheckAnswer = status;
-            e.Scenes.BeforeFirstSceneLoad += () => Orvessa.OrderAction.OrderActionController.AddToOrderOnIni(NameOrder.IniAppod, () => next = true);
+            e.Scenes.BeforeFirstSceneLoad += () => Orvessa.OrderAction.OrderActionController.AddToOrderOnIni(NameOrder.IniAdmob, () => next = true);
         });
         Assert.True(RealTimePump.PumpUntil(host, () => PastSetUp(host) && next));
         Assert.False(FirebaseIni.Isini);

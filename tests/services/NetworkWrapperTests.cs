@@ -37,11 +37,11 @@ public class NetworkWrapperTests
     static bool Until(HeadlessHost h, Func<bool> condition, int frames = 600) =>
         h.RunUntil(condition, frames) || Jigsaw.TestSupport.RealTimePump.PumpUntil(h, condition, 10);
 
-    /// <summary>The sequence has run through and every stand-in answer has arrived.</summary>
+    /// <summary>The sequence has run through and every stand-in answer has arrived (frames enough for the slow script while the analytics set-up answers from a worker).</summary>
     static void StartUpDone(HeadlessHost h) =>
         Assert.True(Until(h, () => Steps(h, "finished").Length > 0 && OrderActionController.CurrentStep == NameOrder.empty
             && OrderActionController.QueuedCount == 0 && AdMobSdk.Current.PendingAnswers == 0
-            && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0), "start-up did not run through");
+            && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0, 3000), "start-up did not run through");
 
     static GoogleAds AdMob => AdsController.Wrappers.OfType<GoogleAds>().Single();
     static AppodealAds Appodeal => AdsController.Wrappers.OfType<AppodealAds>().Single();
