@@ -28,7 +28,6 @@ public static class PackSceneLayout
         var style = Style.Current;
         var root = new GameObject("PackScene", engine);
         root.SetActive(false);
-        root.AddComponent<CheckPuzzleUpdateFromServer>();
         root.AddComponent<WindowsStore>();
         var back = root.AddComponent<DeviceBackBtn>();
 
@@ -78,6 +77,8 @@ public static class PackSceneLayout
         root.AddComponent(new FilterCountPackUpdate { _filterPacks = filter, _slotsMenu = slots, _addExtraPackTOScene = extra });
         root.SetActive(true);
         pane.Ini(FindPaneData.Load());
+        // After the list, so that the week step starts once the list has placed the week slot.
+        OrderRequest.OrderDownloadPackFromServer.Build(scene);
     }
 
     static FindPaneUI Header(Transform parent, Style style, PackSceneController controller)
