@@ -25,6 +25,9 @@ public class NetworkWrapperTests
         var host = ShellHost.Start(e =>
         {
             e.Resources.Set(AdsController.PathResourcesConfigAds, config);
+            // Offline: a connectivity test that finds the network (the pack list's requests make them)
+            // makes every pending retry due at once, behind the back of the tests that count retries.
+            Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
             arrange?.Invoke(e);
         });
         ShellHost.SettleIn(host, "PackScene");
