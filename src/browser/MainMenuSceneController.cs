@@ -64,7 +64,7 @@ public sealed class MainMenuSceneController : Component
             _slotsMenu.OnChangeValue += OnChangeValue;
         }
         _packId = State.CurrTitle;
-        if (FirebaseIni.Isini) FirebaseIni.SetCustomKey("Scene", "MainMenu" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
+        if (FirebaseIni.Isini) CrashReport.SetCustomKey("Scene", "MainMenu" + Engine.Time.RealTime.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnStart() => StartRoutine(StartList());
@@ -158,7 +158,7 @@ public sealed class MainMenuSceneController : Component
             yield break;
         }
         finally { HideCurtain(); }
-        if (!atCurrent) FirstProgressAnalytics.SetState(FirstProgressAnalytics.Step.OpenPack);
+        if (!atCurrent) FirstProgressAnalytics.SetState(FirstProgressAnalytics.State.OpenPack);
     }
 
     /// <summary>Music, counts, the carousel at the current picture; true when it found that picture.</summary>

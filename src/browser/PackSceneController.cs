@@ -84,7 +84,7 @@ public sealed class PackSceneController : Component
     void SetSceneKey(string key)
     {
         if (FirebaseIni.Isini)
-            FirebaseIni.SetCustomKey(key, "PackScene" + Engine.Time.RealTime.ToString("0.##", CultureInfo.InvariantCulture));
+            CrashReport.SetCustomKey(key, "PackScene" + Engine.Time.RealTime.ToString("0.##", CultureInfo.InvariantCulture));
     }
 
     protected override void OnStart() => Build();

@@ -1,13 +1,14 @@
 using System.Globalization;
 using Jigsaw.Platform;
+using Jigsaw.Platform.Net;
 using Jigsaw.Shell;
 
 namespace Jigsaw.Content;
 
 /// <summary>
-/// The request service in the smallest form the downloads and previews need: a pack's bundle
-/// address, and the previews of several packs downloaded one after another on the app-wide
-/// downloader. The web-service requests come with the request chain.
+/// The request service: GETs to the maker's web service that are sent again once the connection
+/// returns when they failed offline, the week-pack request, a pack's bundle address, and the
+/// previews of several packs downloaded one after another on the app-wide downloader.
 /// </summary>
 public sealed class Requests
 {
@@ -15,11 +16,38 @@ public sealed class Requests
     public string _domen = "";
     public string getCurrentWeekPackInfo = "";
 
-    /// <summary>The request settings from "ServerConf": the web service and the content server's root.</summary>
+    /// <summary>The request settings from "ServerConf": the web service, the week-pack path and the content server's root.</summary>
     public static Requests Load()
     {
         var cfg = ServerConfig.Load();
-        return new Requests { _domen = cfg.webService, _serverPackInfo = new ServerPackInfo { _urlToPacks = cfg.contentServer } };
+        return new Requests
+        {
+            _domen = cfg.webService,
+            getCurrentWeekPackInfo = cfg.weekPack,
+            _serverPackInfo = new ServerPackInfo { _urlToPacks = cfg.contentServer },
+        };
+    }
+
+    /// <summary>
+    /// GET; the callback runs only on success. A failure while offline is sent again at the first
+    /// physics step that finds a connection; one while a connection exists is dropped.
+    /// </summary>
+    public static void Request(string url, Action<WebResponse> callback)
+    {
+        WebRequests.Current.Get(url, r =>
+        {
+            if (r.Ok) { callback(r); return; }
+            Log.Error("Error: " + r.Error + "\n URL:" + url);
+            if (InternetConnection.IsExist()) return;
+            RequestRetry.Add(() => Request(url, callback));
+        });
+    }
+
+    /// <summary>The pack of the week: the answer text and an empty error, once one arrives.</summary>
+    public void GetCurrrentWeekPackInfo(Action<string, string> callback)
+    {
+        string path = getCurrentWeekPackInfo.Replace("{0}", AppExtension.identifier, StringComparison.Ordinal);
+        Request(_domen.TrimEnd('/') + path, r => callback(r.Text, ""));
     }
 
     /// <summary>Calls back at once with the pack's bundle address.</summary>
@@ -41,6 +69,39 @@ public sealed class Requests
             callback(id, bytes);
             Next(ids, at + 1, callback);
         });
+    }
+}
+
+/// <summary>
+/// Requests that failed offline: the connection is tested on every physics step, and the first
+/// positive test sends them all again. Lives on its own object across scene loads.
+/// </summary>
+public sealed class RequestRetry : Component
+{
+    readonly List<Action> _waiting = new();
+
+    public static void Add(Action resend)
+    {
+        var retry = Engine.Current.FindComponent<RequestRetry>();
+        if (retry == null || retry.IsDestroyed)
+        {
+            var go = new GameObject("RequestRetry", Engine.Current);
+            GameObject.KeepAcrossLoads(go);
+            retry = go.AddComponent<RequestRetry>();
+        }
+        retry._waiting.Add(resend);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_waiting.Count == 0 || !InternetConnection.IsExist()) return;
+        var due = _waiting.ToArray();
+        _waiting.Clear();
+        foreach (var resend in due)
+        {
+            Log.Info("Try again");
+            resend();
+        }
     }
 }
 

@@ -349,7 +349,7 @@ public sealed class VedurivStore
     /// <summary>The week of the current UTC date (Monday weeks, the first with four days in the year); true when it is not the stored one.</summary>
     public bool NeedGenerateWeekPack(out int week)
     {
-        week = CultureInfo.InvariantCulture.Calendar.GetWeekOfYear(DateTime.UtcNow, CalendarWeekRule.FirstFourDayWeek, DayOfWeek.Monday);
+        week = CultureInfo.InvariantCulture.Calendar.GetWeekOfYear(WallClock.Now, CalendarWeekRule.FirstFourDayWeek, DayOfWeek.Monday);
         return week != Prefs.GetInt(WeekKey, 0);
     }
 

@@ -15,6 +15,8 @@ public sealed class ServerConfig
     public string webService = "";
     public string contentServer = "";
     public string probe = "";
+    /// <summary>Path and query of the week-pack request on the web service; "{0}" is the app identifier.</summary>
+    public string weekPack = "";
 
     public static ServerConfig Load() => Resources.Load<ServerConfig>(ResourceName) ?? new ServerConfig();
 }
@@ -41,6 +43,7 @@ public static class ShellConfig
             webService = server ?? loaded.webService,
             contentServer = content ?? loaded.contentServer,
             probe = probe ?? loaded.probe,
+            weekPack = loaded.weekPack,
         };
         engine.Resources.Set(ServerConfig.ResourceName, cfg);
         engine.Journal.Record("config-override", ("server", cfg.webService), ("contentServer", cfg.contentServer), ("probe", cfg.probe));

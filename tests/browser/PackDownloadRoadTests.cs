@@ -66,6 +66,7 @@ public class PackDownloadRoadTests
 
         Answer(host, window, yes: true);
         Assert.True(DownloadedPacks.WaitOrder.IsWaitPack(12));
+        Assert.Equal(12f, host.Engine.Journal.OfKind("analytics-design").Single(e => e.Text("name") == "ClickDownloadPack:DownlPackId")["value"]);
         Assert.True(cell.DownloadNow);
         // The percent shows while the bundle comes in.
         var percent = cell._process!._downloadArrow!._text!;

@@ -17,15 +17,30 @@ internal static class PuzzlePlay
     public static HeadlessHost Boot(Action<Engine>? arrange = null, bool fromServer = false)
     {
         var host = new HeadlessHost(new GameApp(), boot: false);
-        Jigsaw.Game.Tests.Shell.ShellHost.PictureBundle(host.Engine, Pack);
-        var pack = new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true };
+        PictureBundle(host.Engine);
+        var pack = new PuzzlePack(Pack) { TypePack = Jigsaw.Browser.CellPack.TypePack.downloaded, CountImages = 10, AllDownloaded = true, localizeName = "Packs/PaintedLands" };
         if (fromServer) pack.packFolderAtServer = "p1";
         VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { pack } });
         host.Engine.Random.Reseed(5);
+        Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(host.Engine);
         arrange?.Invoke(host.Engine);
         host.Engine.Boot();
         Assert.True(RealTimePump.PumpUntil(host, () => host.Engine.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Services.FirebaseIni.Isini, 30));
         return host;
+    }
+
+    // Small pictures with their list previews ("1V" …), as a downloaded pack's bundle holds them.
+    static void PictureBundle(Engine e)
+    {
+        var entries = Enumerable.Range(1, 10).SelectMany(n =>
+        {
+            var t = new Texture2D(240, 180);
+            for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)(i % 240), (byte)(n * 20), (byte)(i / 240), 255);
+            var jpg = t.EncodeToJpg();
+            string name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return new[] { new KeyValuePair<string, byte[]>(name, jpg), new KeyValuePair<string, byte[]>(name + "V", jpg) };
+        });
+        File.WriteAllBytes(e.Paths.Data(CacheAssets.FileName(Pack)), Jigsaw.Platform.Bundles.BundleWriter.ToBytes(entries));
     }
 
     public static GameSceneController? Ctl(HeadlessHost h) =>

@@ -89,6 +89,8 @@ public class GameControllerTests
     public void A_connection_found_makes_pending_retries_due()
     {
         using var host = AtPackList();
+        // Offline until the test's own connection test: the pack list's requests test it too.
+        Jigsaw.Platform.Net.Reachability.Current.Override = false;
         // The pack list tests the connection as its cells first show their state.
         host.RunFrames(2);
         var retries = RepeatRequest.Instance;
@@ -96,9 +98,9 @@ public class GameControllerTests
         retries.Add("Probe", 60, 1.2f);
         int ran = 0;
         retries.Repeat("Probe", true, () => ran++);
-        Jigsaw.Platform.Net.Reachability.Current.Override = true;
         host.RunFrames(120);
         Assert.Equal(0, ran);
+        Jigsaw.Platform.Net.Reachability.Current.Override = true;
         InternetConnection.IsExist();
         host.RunFrames(61);
         Assert.Equal(1, ran);

@@ -28,6 +28,7 @@ public sealed class FakeWebService : IAsyncDisposable
     readonly ConcurrentDictionary<string, Answer> _answers = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<RecordedRequest> _requests = new();
     readonly CancellationTokenSource _stopping = new();
+    readonly ConcurrentDictionary<string, TaskCompletionSource> _holds = new(StringComparer.Ordinal);
 
     FakeWebService(WebApplication app, string baseUrl) { _app = app; BaseUrl = baseUrl; }
 
@@ -63,6 +64,17 @@ public sealed class FakeWebService : IAsyncDisposable
     /// <summary>Takes the request and never answers (until the client gives up or the server stops).</summary>
     public void Stall(string path) => _answers[path] = new(200, Array.Empty<byte>(), "text/plain", true);
 
+    /// <summary>Requests of the path are recorded at once and answered only after <see cref="Release"/>.</summary>
+    public void Hold(string path) => _holds[path] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release(string path)
+    {
+        if (_holds.TryRemove(path, out var hold)) hold.TrySetResult();
+    }
+
+    /// <summary>The requests of one path, in the order they came.</summary>
+    public RecordedRequest[] To(string path) => Requests.Where(r => r.Path == path).ToArray();
+
     async Task Handle(HttpContext ctx)
     {
         var req = ctx.Request;
@@ -77,6 +89,11 @@ public sealed class FakeWebService : IAsyncDisposable
             foreach (var (k, v) in await req.ReadFormAsync(ctx.RequestAborted)) form[k] = v.ToString();
         }
         _requests.Enqueue(new RecordedRequest(req.Method, target, req.Path.Value ?? "", form, body.ToArray()));
+        if (_holds.TryGetValue(req.Path.Value ?? "", out var hold))
+        {
+            using var stop = _stopping.Token.Register(() => hold.TrySetResult());
+            await hold.Task.WaitAsync(ctx.RequestAborted);
+        }
 
         if (!_answers.TryGetValue(req.Path.Value ?? "", out var answer))
         {
