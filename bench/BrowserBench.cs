@@ -100,17 +100,10 @@ public static class BrowserBench
         e.LogSettings.MinLevel = LogLevel.Error;
         new Jigsaw.Shell.GameApp().Configure(e);
         Orvessa.DebugTools.SeededCatalogue.Use(e, count, previewSize: 512);
-        Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
-        e.Boot();
-        for (int i = 0; i < 2000 && !(e.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Shell.LoadPane.AnyUp() == null); i++) e.Frame(Step);
+        BootToPackList(e);
         var scene = e.FindComponent<PackSceneController>() ?? throw new InvalidOperationException("the pack list did not open");
         for (int i = 0; i < 60; i++) e.Frame(Step);
-        var timing = new BandTiming(e, c => ((CellPack)c).ExistMainImage);
-        foreach (var cell in scene.Packs)
-        {
-            if (cell.DisableImage is not { } band) continue;
-            band.OnEnable += shown => { if (shown) timing.Begin(cell); };
-        }
+        var timing = TimeBands(e, scene.Packs, c => c.DisableImage, c => c.ExistMainImage);
         Console.WriteLine($"  (the pack list holds {scene.Packs.Count} cells)");
         return Scroll(w, scene._scroll!._scrollRect!, timing, frames);
     }
@@ -126,23 +119,33 @@ public static class BrowserBench
         var record = PictureListFixture.WritePack(e, pack, count, preview);
         VedurivStore.UseForRun(e, new VedurivStore { _packs = new[] { record } });
         e.Prefs.SetString(DownloadAllPackInfoFromServer.LAST_CHECK, "26.12.27.00.00.00");
-        Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
-        e.Boot();
-        for (int i = 0; i < 2000 && !(e.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Shell.LoadPane.AnyUp() == null); i++) e.Frame(Step);
+        BootToPackList(e);
         PictureListFixture.Open(pack);
         MainMenuSceneController? list = null;
         for (int i = 0; i < 3000 && (list == null || Jigsaw.Shell.LoadPane.AnyUp() != null); i++) { e.Frame(Step); list ??= PictureListFixture.Ready(e); }
         if (list == null) throw new InvalidOperationException("the picture list did not open");
         for (int i = 0; i < 60; i++) e.Frame(Step);
-        var timing = new BandTiming(e, c => ((ScrollCell)c).Main?.Texture != null);
-        foreach (var cell in list.allObjs)
-        {
-            if (cell.DisableImages is not { } band) continue;
-            // The list asks for a picture just before the band shows the cell, and keeps it after: often it is there at once.
-            band.OnEnable += shown => { if (shown) timing.Begin(cell); };
-        }
+        // The list asks for a picture just before the band shows the cell, and keeps it after: often it is there at once.
+        var timing = TimeBands(e, list.allObjs, c => c.DisableImages, c => c.Main?.Texture != null);
         Console.WriteLine($"  (the picture list holds {list.allObjs.Count} cells)");
         return Scroll(w, list._slotsMenu!._scrollRect!, timing, frames);
+    }
+
+    /// <summary>Boots the configured game offline into its pack list, curtain gone.</summary>
+    static void BootToPackList(Engine e)
+    {
+        Jigsaw.Platform.Net.Reachability.Of(e).Override = false;
+        e.Boot();
+        for (int i = 0; i < 2000 && !(e.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Shell.LoadPane.AnyUp() == null); i++) e.Frame(Step);
+    }
+
+    /// <summary>Times each cell from its band showing it to the first drawn frame in which it has its picture.</summary>
+    static BandTiming TimeBands<T>(Engine e, IEnumerable<T> cells, Func<T, DisableImage?> band, Func<T, bool> hasPicture) where T : class
+    {
+        var timing = new BandTiming(e, c => hasPicture((T)c));
+        foreach (var cell in cells)
+            if (band(cell) is { } b) b.OnEnable += shown => { if (shown) timing.Begin(cell); };
+        return timing;
     }
 
     static Result PictureList(int count, byte[] preview, int frames)

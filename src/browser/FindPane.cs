@@ -50,6 +50,9 @@ namespace FindPane.UI
         public Template? _findPaneItemPref;
         public Transform? _cellParent;
         public GameObject? _scroll;
+        /// <summary>A clear layer over the rest of the screen while the pane is open: a press there closes it.</summary>
+        public Button? _outside;
+        public PaneShowAnim? _paneShowAnim;
         public Button? _findBtn;
         public Image? _btnBg;
         public Color _selectBtnBg = Color.White;
@@ -70,6 +73,8 @@ namespace FindPane.UI
         {
             if (_btnBg != null) _normalBtnBg = _btnBg.Color;
             _findBtn?.Click.AddListener(Toggle);
+            _outside?.Click.AddListener(() => { if (_isOpen) Toggle(); });
+            _outside?.GameObject.SetActive(false);
             _scroll?.SetActive(false);
         }
 
@@ -100,6 +105,8 @@ namespace FindPane.UI
         {
             _isOpen = !_isOpen;
             _scroll?.SetActive(_isOpen);
+            _outside?.GameObject.SetActive(_isOpen);
+            if (_isOpen) _paneShowAnim?.Show(true);
             if (_isOpen) OnOpenFilter?.Invoke();
         }
 
@@ -112,6 +119,35 @@ namespace FindPane.UI
             if (_isOpen) Toggle();
             _currId = id;
             OnChangeSelect?.Invoke(id);
+        }
+    }
+
+    /// <summary>The pane drops down: it unfolds from its top edge and fades in.</summary>
+    public sealed class PaneShowAnim : Component
+    {
+        public RectTransform? _rect;
+        public CanvasGroup? _group;
+        public float _animSec = 0.2f;
+        float _elapsed = float.MaxValue;
+
+        public void Show(bool on)
+        {
+            _elapsed = on ? 0 : float.MaxValue;
+            Step(on ? 0 : 1);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (_elapsed >= _animSec) return;
+            _elapsed += Engine.Time.UnscaledDelta;
+            Step(Math.Clamp(_elapsed / _animSec, 0, 1));
+        }
+
+        void Step(float t)
+        {
+            float k = Easing.Apply(Ease.OutCubic, t);
+            if (_rect != null) _rect.Transform.LocalScale = new System.Numerics.Vector3(1, 0.7f + 0.3f * k, 1);
+            if (_group != null) _group.Alpha = k;
         }
     }
 

@@ -135,6 +135,8 @@ public sealed class FilterCountPackUpdate : Component
     void Added()
     {
         if (_slotsMenu?.Content is not { } rect) return;
+        // The arrows follow the position, which means something only once the grown row is laid out.
+        _slotsMenu.RebuildScroll();
         var content = rect.Transform;
         int active = 0;
         foreach (var child in content.Children) if (child.GameObject.ActiveSelf) active++;

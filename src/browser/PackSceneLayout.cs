@@ -33,7 +33,7 @@ public static class PackSceneLayout
 
         var canvasGo = new GameObject("Canvas", engine, root.Transform);
         var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
-        Backdrop(canvasGo.Transform, style);
+        PlaceholderView.Backdrop(canvasGo.Transform);
 
         // The carousel: a full-width band whose content is a row of cards.
         var scrollRt = UiKit.Rect(canvasGo.Transform, "Scroll");
@@ -81,20 +81,6 @@ public static class PackSceneLayout
         OrderRequest.OrderDownloadPackFromServer.Build(scene);
     }
 
-    static void Backdrop(Transform parent, Style style)
-    {
-        var back = UiKit.Image(parent, "Backdrop", null, style.Backdrop);
-        back.RectTransform.Stretch();
-        back.GameObject.AddComponent(new SetColorImg { _key = "UiBackdrop", _img = back });
-        var pattern = UiKit.Rect(parent, "Pattern");
-        pattern.SizeDelta = new Vector2(4400, 1920);
-        var tile = pattern.GameObject.AddComponent<RawImage>();
-        tile.Texture = ShellArt.Pattern;
-        tile.UvRect = new Rect(0.3f, 0.1f, 4400 / 520f, 1920 / 520f);
-        tile.Color = style.SubText with { A = 0.07f };
-        tile.RaycastTarget = false;
-    }
-
     static FindPaneUI Header(Transform parent, Style style, PackSceneController controller)
     {
         var header = UiKit.Rect(parent, "Header");
@@ -137,6 +123,10 @@ public static class PackSceneLayout
     static FindPaneUI FilterPane(Transform canvas, Button filterBtn, Style style)
     {
         var records = FindPaneData.Load();
+        var outsideImage = UiKit.Image(canvas, "FindPaneOutside", null, Color.White with { A = 0 });
+        outsideImage.RectTransform.Stretch();
+        var outside = outsideImage.GameObject.AddComponent<Button>();
+        outside.Transition = Transition.None;
         var pane = UiKit.Rect(canvas, "FindPane");
         pane.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         pane.Pivot = new Vector2(1, 1);
@@ -152,6 +142,8 @@ public static class PackSceneLayout
             _findPaneItemPref = FilterItemTemplate, _cellParent = list.Transform, _scroll = pane.GameObject, _findBtn = filterBtn,
             _btnBg = filterBtn.TargetGraphic as Image, _selectBtnBg = style.Positive,
         };
+        ui._outside = outside;
+        ui._paneShowAnim = (PaneShowAnim)pane.GameObject.AddComponent(new PaneShowAnim { _rect = pane, _group = pane.GameObject.AddComponent<CanvasGroup>() });
         pane.GameObject.AddComponent(ui);
         return ui;
     }

@@ -292,4 +292,24 @@ public class PackListTests
         host.RunFrames(2);
         Assert.True(far.DisableImage.IsShow);
     }
+
+    [Fact]
+    public void The_filter_pane_lists_the_built_in_groups_and_a_choice_filters_and_closes_it()
+    {
+        using var host = Start(new[] { BuiltIn(), Server(12, 3, group: 2) });
+        var pane = host.Engine.FindComponent<FindPane.UI.FindPaneUI>(true)!;
+        Assert.Equal(new uint[] { 0, 1, 2, 4, 8, 16, 32, 64, 512 }, pane.Items.Select(i => i.Id));
+        Assert.Equal(Extension.Localize("Others/GroupName2"), pane.Items[2].Text);
+        pane.Toggle();
+        Assert.True(pane.IsOpen);
+        pane._outside!.Click.Invoke();
+        Assert.False(pane.IsOpen);
+        pane.Toggle();
+        pane.Select(pane.Items[2], 2);
+        host.RunFrames(1);
+        Assert.False(pane.IsOpen);
+        Assert.Equal(2u, pane.CurrId);
+        Assert.True(Cell(host, 12).GameObject.ActiveSelf);
+        Assert.False(Cell(host, 1).GameObject.ActiveSelf);
+    }
 }

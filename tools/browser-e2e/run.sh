@@ -12,7 +12,7 @@ here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 out=${OUT:-$root/docs/browser}
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+trap '[ -n "${KEEP:-}" ] && echo "kept $work" || rm -rf "$work"' EXIT
 mkdir -p "$out"
 
 dotnet build "$root/src/desktop" -m:4 -v q -nologo >/dev/null
@@ -63,8 +63,17 @@ run
 expect MainMenuScene "the built-in pack opens its pictures"
 add "screenshot $out/picture-list.png"
 
-# Play the centred picture: the stored settings cut it into 6 pieces; the board mixes after a pause.
+# Play the centred picture. The pre-game window, where there is one, is told 6 pieces; without it
+# the stored settings cut the picture into 6. The board mixes after a pause.
 plan click PlayBtn >> "$script"
+add "wait 40"
+run
+if plan has SettingsGameWindow > /dev/null 2>&1; then
+    plan click Count6 >> "$script"
+    add "wait 10"
+    plan click Play >> "$script"
+    echo "ok: the pre-game window asks for the pieces"
+fi
 add "wait 420"
 run
 expect GameScene "the picture opens as a 6-piece puzzle"

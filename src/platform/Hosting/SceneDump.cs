@@ -60,13 +60,19 @@ public static class SceneDump
     static double Round(float v) => Math.Round(v, 4);
 
     /// <summary>
-    /// Where the object's position shows, in the pixels scripts use (origin top left): UI objects are
-    /// in screen pixels already, world objects go through the main camera; none without one.
+    /// Where the object shows, in the pixels scripts use (origin top left): the middle of a UI
+    /// rectangle, a world object's position through the main camera; none without one.
     /// </summary>
     static System.Numerics.Vector2? ScreenPoint(GameObject go)
     {
         var p = go.Transform.Position;
         float height = go.Engine.Screen.Height;
+        if (go.GetComponent<RectTransform>() is { } rt)
+        {
+            // The middle of the rectangle, where a press lands whatever its pivot.
+            var c = rt.WorldRect.Center;
+            return new System.Numerics.Vector2(c.X, height - c.Y);
+        }
         if (go.GetComponentInParent<Canvas>() != null) return new System.Numerics.Vector2(p.X, height - p.Y);
         if (CameraRegistry.Of(go.Engine).Main is not { } cam) return null;
         var s = cam.WorldToScreenPoint(new System.Numerics.Vector2(p.X, p.Y));

@@ -44,7 +44,8 @@ public class ScriptTests
         cam.OrthographicSize = 5;
         new GameObject("piece", host.Engine).Transform.Position = new System.Numerics.Vector3(2.5f, 2.5f, 0);
         var canvas = new GameObject("canvas", host.Engine).AddComponent<Canvas>();
-        UiKit.Rect(canvas.Transform, "button", new System.Numerics.Vector2(10, 10));
+        // Pivot at the top-right corner: the dump still names the middle, where a press lands.
+        UiKit.Rect(canvas.Transform, "button", new System.Numerics.Vector2(100, 100), pivot: System.Numerics.Vector2.One);
         host.RunFrames(2);
         SceneDump.Write(host.Engine, dump);
         var objects = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
@@ -52,7 +53,8 @@ public class ScriptTests
         // 30 pixels a unit: a quarter of the height up and a quarter of the height right of the centre.
         Assert.Equal((275.0, 75.0), Screen(objects.First(o => o.GetProperty("name").GetString() == "piece")));
         var button = objects.First(o => o.GetProperty("name").GetString() == "canvas").GetProperty("children")[0];
-        Assert.Equal((200.0, 150.0), Screen(button));
+        double half = Math.Round(100 * canvas.ScaleFactor / 2, 4);
+        Assert.Equal((200.0 - half, 150.0 + half), Screen(button));
     }
 
     [Fact]
