@@ -414,7 +414,8 @@ public sealed class ExplosionController : Component
                 gallery.RequestWritePermission(granted =>
                 {
                     Log.Debug("permission:" + granted);
-                    if (granted && !IsDestroyed) Save(gallery);
+                    // Focus may have come back first and saved it already.
+                    if (granted && !IsDestroyed && !_savedSinceAsk) Save(gallery);
                     _waitGallery = false;
                 });
                 return;

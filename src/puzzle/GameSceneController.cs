@@ -35,6 +35,8 @@ public sealed class GameSceneController : Component
     public LogPlayTime _logPlayTime = new();
     public MixPieceAnim? _mixAnim;
     public MonitoringProgress? _monitoringProgress;
+    public Template? _tutorialPref;
+    public OpenSettingsAnim? _settingAnim;
     public GameSceneLayout? _layout;
     /// <summary>Resource paths of the finish overlay and of the rating window shown inside it.</summary>
     public string _finishPath = ExplosionController.TemplatePath, _rateWndPath = "Prefabs/Windows/RateWnd";
@@ -294,7 +296,15 @@ public sealed class GameSceneController : Component
     /// <summary>Shows or hides the reference-picture window.</summary>
     public void ShowBigImage(bool show) => _bigImageWnd?.GameObject.SetActive(show);
 
-    public void ShowTutorial(Action? callback) => TutorialWindow.ShowTutorial(callback);
+    /// <summary>The tutorial over the board; the callback runs when it has been put away.</summary>
+    public void ShowTutorial(Action? callback)
+    {
+        // The corner settings panel is not built yet: a panel-less animator stands open at once.
+        _settingAnim ??= GameObject.AddComponent<OpenSettingsAnim>();
+        var tutorial = (_tutorialPref ?? Resources.LoadTemplate(TutorialWindow._path))?.Instantiate<TutorialWindow>();
+        if (tutorial != null) tutorial.Ini(_settingAnim, callback);
+        else callback?.Invoke();
+    }
 
     void RecreateLvl()
     {

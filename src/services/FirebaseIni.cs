@@ -47,9 +47,6 @@ public static class FirebaseIni
         }
         callback();
     }
-
-    /// <summary>Older name of <see cref="CrashReport.SetCustomKey"/>.</summary>
-    public static void SetCustomKey(string key, string value) => CrashReport.SetCustomKey(key, value);
 }
 
 /// <summary>The crash reporter's front door: every call tests the analytics-ready flag first.</summary>

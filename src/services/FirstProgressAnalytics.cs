@@ -13,9 +13,6 @@ public static class FirstProgressAnalytics
 {
     public enum State { OpenApp = 0, DownloadPack = 1, OpenPack = 2, StartGame = 3, FinishGame = 4, OpenAppOtherDay = 5 }
 
-    /// <summary>Older name of <see cref="State"/>.</summary>
-    public enum Step { OpenApp = 0, DownloadPack = 1, OpenPack = 2, StartGame = 3, FinishGame = 4, OpenAppOtherDay = 5 }
-
     public const string RecordKey = "ANALYTICS_FIRST";
     public const string LockedKey = "ANALYTICS_FIRST_LOCKED";
     static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
@@ -72,8 +69,6 @@ public static class FirstProgressAnalytics
         _ => "20+",
     };
 
-    public static void SetState(Step step) => SetState((State)step);
-
     public static void SetState(State state)
     {
         if (IsLocked) return;
@@ -109,8 +104,6 @@ public static class FirstProgressAnalytics
     }
 
     static string DeltaOrZero() => DayDelta() is > 0 and var d ? DayDeltaText(d) : "0";
-
-    public static void SetStateProgress(Step step, int countPieces) => SetStateProgress((State)step, countPieces);
 
     public static void SetStateProgress(State state, int countPieces)
     {

@@ -27,6 +27,23 @@ internal static class Ui
         return button;
     }
 
+    /// <summary>The round close button in a window box's top-right corner.</summary>
+    public static Button CloseButton(RectTransform box, Action onClick)
+    {
+        var style = Style.Current;
+        var close = UiKit.Rect(box.Transform, "Close");
+        close.SetAnchors(Vector2.One, Vector2.One);
+        close.Pivot = Vector2.One;
+        close.SizeDelta = new Vector2(96, 96);
+        close.AnchoredPosition = new Vector2(-28, -28);
+        var disk = UiKit.Image(close.Transform, "Disc", ShellArt.Circle, style.Backdrop);
+        disk.RectTransform.Stretch();
+        var icon = UiKit.Image(close.Transform, "Icon", ShellArt.CloseIcon, style.SubText);
+        icon.RectTransform.Stretch(24, 24, 24, 24);
+        icon.RaycastTarget = false;
+        return MakeButton(disk.GameObject, onClick);
+    }
+
     /// <summary>A pill button with an icon before its caption; its "Back" image carries the fill colour.</summary>
     public static RectTransform PillButton(Transform parent, string name, string caption, Sprite icon, Color fill, Color ink, Action onClick)
     {

@@ -59,20 +59,7 @@ public sealed class WindowView : Component
         text.RectTransform.Pivot = new Vector2(0.5f, 1);
         view.Text = text;
 
-        if (closeButton)
-        {
-            var close = UiKit.Rect(box.Transform, "Close");
-            close.SetAnchors(Vector2.One, Vector2.One);
-            close.Pivot = Vector2.One;
-            close.SizeDelta = new Vector2(96, 96);
-            close.AnchoredPosition = new Vector2(-28, -28);
-            var disk = UiKit.Image(close.Transform, "Disc", ShellArt.Circle, style.Backdrop);
-            disk.RectTransform.Stretch();
-            var icon = UiKit.Image(close.Transform, "Icon", ShellArt.CloseIcon, style.SubText);
-            icon.RectTransform.Stretch(24, 24, 24, 24);
-            icon.RaycastTarget = false;
-            Ui.MakeButton(disk.GameObject, () => parts.Press("close"));
-        }
+        if (closeButton) Ui.CloseButton(box, () => parts.Press("close"));
 
         parts.TextSetter = s => { text.Text = s; view.Fit(); };
         parts.TextCenterer = () => text.Alignment = TextAlign.MiddleCenter;

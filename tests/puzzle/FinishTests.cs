@@ -27,7 +27,7 @@ public class FinishTests
         return sc.Ctl.Finish ?? throw new InvalidOperationException("no finish overlay");
     }
 
-    static (HeadlessHost Host, Scene Scene, ExplosionController Finish) Finished(bool fromServer = false, bool fromBegin = false, int w = 600, int h = 1000)
+    internal static (HeadlessHost Host, Scene Scene, ExplosionController Finish) Finished(bool fromServer = false, bool fromBegin = false, int w = 600, int h = 1000)
     {
         var host = Boot(fromServer: fromServer, w: w, h: h);
         var sc = Open(host, 6, fromBegin);
@@ -361,5 +361,54 @@ public class FinishOverlayTests
         PuzzleStatics.Current.OnNeedChange?.Invoke(true);
         host.RunFrames(65);
         Assert.Same(main, fin._bigImage.Sprite);
+    }
+
+    [Fact]
+    public void Focus_back_from_the_systems_question_saves_once_and_says_so_once()
+    {
+        var (host, _, fin) = FinishTests.Finished(fromServer: true);
+        using var _h = host;
+        var gallery = Gallery.Of(host.Engine);
+        gallery.Folder = host.Engine.Paths.Data("pictures");
+        gallery.Permission = GalleryPermission.ShouldAsk;
+        var prompt = new HeldPrompt();
+        gallery.Prompt = prompt;
+
+        fin.SaveToGallery();
+        Assert.True(fin.WaitGallery);
+        // The player allows it in the system's settings while the question is open, and comes back.
+        gallery.Permission = GalleryPermission.Granted;
+        host.Engine.SetFocus(false); host.RunFrame();
+        host.Engine.SetFocus(true); host.RunFrame();
+        Assert.False(fin.WaitGallery);
+        prompt.Answer!(true);
+        host.RunFrames(2);
+
+        Assert.Equal(new[] { "Saved to gallery" }, host.Engine.Journal.OfKind("system-toast").Select(e => e.Text("text")));
+        Assert.Single(host.Engine.Journal.OfKind("gallery-save"), e => Equals(e["ok"], true));
+    }
+
+    sealed class HeldPrompt : IPermissionPrompt
+    {
+        public Action<bool>? Answer;
+        public void Ask(Gallery gallery, Action<bool> answer) => Answer = answer;
+    }
+
+    [Fact]
+    public void The_win_window_holds_the_board_still_until_it_goes_and_goes_with_a_fresh_game()
+    {
+        var host = Boot();
+        using var _h = host;
+        var sc = Open(host, 6);
+        var win = new GameObject("Win", host.Engine).AddComponent<WinWindow>();
+        win.Ini(sc.Ctl);
+        host.RunFrame();
+        Assert.True(PuzzlePart.DragAndDrop.blockDrag);
+        Assert.True(ZoomingTouch.BlockAll);
+        sc.Ctl.RaiseRecreateLvl();
+        host.RunFrame();
+        Assert.True(win.IsDestroyed);
+        Assert.False(PuzzlePart.DragAndDrop.blockDrag);
+        Assert.False(ZoomingTouch.BlockAll);
     }
 }

@@ -54,6 +54,7 @@ public class GameSceneTests
         if (!File.Exists(host.Engine.Paths.Data(CacheAssets.FileName(Pack)))) Jigsaw.Game.Tests.Shell.ShellHost.PictureBundle(host.Engine, Pack);
         VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { new PuzzlePack(Pack) { CountImages = 10, AllDownloaded = true, packFolderAtServer = fromServer ? "PaintedLands" : "", localizeName = "Packs/PaintedLands" } } });
         host.Engine.Random.Reseed(5);
+        Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(host.Engine);
         host.Engine.Boot();
         Assert.True(RealTimePump.PumpUntil(host, () => host.Engine.Scenes.ActiveScene.Name == first, 30), "expected " + first);
         return host;

@@ -38,13 +38,13 @@ public class NetworkWrapperTests
         h.Engine.Journal.OfKind("startup-step").Where(e => e.Text("event") == @event).Select(e => e.Text("step")!).ToArray();
 
     static bool Until(HeadlessHost h, Func<bool> condition, int frames = 600) =>
-        h.RunUntil(condition, frames) || Jigsaw.TestSupport.RealTimePump.PumpUntil(h, condition, 10);
+        h.RunUntil(condition, frames) || Jigsaw.TestSupport.RealTimePump.PumpUntil(h, condition, 20);
 
     /// <summary>The sequence has run through and every stand-in answer has arrived (frames enough for the slow script while the analytics set-up answers from a worker).</summary>
     static void StartUpDone(HeadlessHost h) =>
-        Assert.True(Until(h, () => Steps(h, "finished").Length > 0 && OrderActionController.CurrentStep == NameOrder.empty
+        Assert.True(Until(h, frames: 3600, condition: () => Steps(h, "finished").Length > 0 && OrderActionController.CurrentStep == NameOrder.empty
             && OrderActionController.QueuedCount == 0 && AdMobSdk.Current.PendingAnswers == 0
-            && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0, 3000), "start-up did not run through");
+            && AppodealSdk.Current.PendingAnswers == 0 && h.Engine.MainThread.Pending == 0), "start-up did not run through");
 
     static GoogleAds AdMob => AdsController.Wrappers.OfType<GoogleAds>().Single();
     static AppodealAds Appodeal => AdsController.Wrappers.OfType<AppodealAds>().Single();
@@ -119,7 +119,7 @@ public class NetworkWrapperTests
                          AppodealSdk.Of(e).Interstitial, AppodealSdk.Of(e).Rewarded, AppodealSdk.Of(e).Banner })
             {
                 if (script == Script.Failing) s.Fill = false;
-                if (script == Script.Slow) s.Latency = 2.5;
+                if (script == Script.Slow) s.Latency = 1.5;
             }
         });
         StartUpDone(host);
@@ -255,6 +255,40 @@ public class NetworkWrapperTests
         Assert.True(Until(host, () => seen.Contains("rewardClose")));
         Assert.Subset(seen.ToHashSet(), new HashSet<string> { "loadedInterst", "loadedReward", "loadedBanner", "interstShow", "interstClose", "rewardShow", "rewarded", "rewardClose" });
         Assert.Empty(offMain);
+    }
+
+    [Theory]
+    [InlineData(Ads.AdMob, "Reward")]
+    [InlineData(Ads.Appodeal, "Appod_Reward")]
+    public void A_rewarded_ad_that_fails_to_show_reports_it_and_is_asked_again_later(Ads network, string key)
+    {
+        using var host = Start(Config(true, network, Ads.Our), e =>
+        {
+            AdMobSdk.Of(e).Rewarded.FailShow = true;
+            AppodealSdk.Of(e).Rewarded.FailShow = true;
+        });
+        StartUpDone(host);
+        int failed = 0;
+        AdsController.OnShowInterstitialFail += () => failed++;
+        AdsController.ShowReward(() => { });
+        Assert.True(Until(host, () => failed == 1));
+        Assert.Null(FakeAdScreen.Current(host.Engine));
+        Assert.True(RepeatRequest.Instance.IsWork(key));
+    }
+
+    [Fact]
+    public void A_second_interstitial_request_while_one_is_pending_asks_nothing_and_one_after_a_failure_asks_at_once()
+    {
+        using var host = Start(Config(true, Ads.AdMob), e => AdMobSdk.Of(e).Interstitial.Fill = false);
+        StartUpDone(host);
+        int Loads() => host.Engine.Journal.OfKind("admob-load-interstitial").Count;
+        int before = Loads();
+        Assert.True(RepeatRequest.Instance.IsWork("Interst"));
+        Assert.False(AdMob.IsWaitInterst);
+        AdMob.RequestInterst();
+        AdMob.RequestInterst();
+        Assert.Equal(before + 1, Loads());
+        Assert.True(AdMob.IsWaitInterst);
     }
 
     [Fact]

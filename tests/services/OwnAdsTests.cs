@@ -90,6 +90,23 @@ public class OwnAdsTests
         Assert.Equal(kind, one.Kind);
     }
 
+    [Theory]
+    [InlineData(96, 600, 1000)]     // 0.6 rounds to 1
+    [InlineData(320, 300, 500)]     // 2
+    [InlineData(240, 300, 500)]     // 1.5 rounds to 2
+    [InlineData(400, 300, 500)]     // 2.5 rounds to 2, halves go to even
+    [InlineData(50, 0, 0)]          // 0: no place at all
+    public void The_banner_place_in_density_independent_units(float dpi, int x, int y)
+    {
+        using var host = new HeadlessHost(width: 600, height: 1000);
+        host.Engine.Screen.Dpi = dpi;
+        var banner = new GameObject("banner").AddComponent<BannerController>();
+        banner._overlayCanvas = false;
+        // No camera: the place is in screen pixels; its top left lies 1000 pixels down from the top.
+        banner.SizePlaceBanner = new Rect(600, -100, 600, 100);
+        Assert.Equal(new BannerController.AdBanner(x, y), banner.GetSize());
+    }
+
     static InterstitialBannerController ShowOwnInterstitial(HeadlessHost h, int wait = 3)
     {
         var go = GameObject.Instantiate(h.Engine.Resources.LoadTemplate(InterstitialBannerController.TemplatePath)!);

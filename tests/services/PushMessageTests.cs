@@ -25,6 +25,8 @@ public class PushMessageTests
     static int[] SceneLoads(HeadlessHost h, string name) =>
         h.Engine.Journal.Entries.Select((e, i) => (e, i)).Where(x => x.e.Kind == "scene" && x.e.Text("name") == name).Select(x => x.i).ToArray();
 
+    static void LoseFocusOnce(HeadlessHost h) { h.Engine.SetFocus(false); h.RunFrame(); h.Engine.SetFocus(true); }
+
     static void Delivered(HeadlessHost h, Task t) => Assert.True(RealTimePump.PumpUntil(h, () => t.IsCompleted));
 
     static Task Push(HeadlessHost h, string value) => PushMessaging.Of(h.Engine).Inject(new Dictionary<string, string> { ["ExtraPack"] = value });
@@ -45,7 +47,7 @@ public class PushMessageTests
     {
         using var host = ShellHost.Start(e => ShellHost.Catalogue(e, ShellHost.Pack(7), ShellHost.Pack(9)));
         ShellHost.SettleIn(host, "PackScene");
-        host.Engine.SetFocus(false); host.RunFrame(); host.Engine.SetFocus(true);
+        LoseFocusOnce(host);
         File.WriteAllText(host.Engine.Paths.Data(PushMessaging.InboxFile), "ExtraPack=9\n");
         // The data folder is watched by a timer; the message arrives on a worker.
         Assert.True(RealTimePump.PumpUntil(host, () => SceneLoads(host, "PackScene").Length == 2, 15), "the pack list was not opened again");
@@ -61,7 +63,7 @@ public class PushMessageTests
     {
         using var host = InPictureList();
         ShellHost.SettleIn(host, "MainMenuScene");
-        host.Engine.SetFocus(false); host.RunFrame(); host.Engine.SetFocus(true);
+        LoseFocusOnce(host);
         Delivered(host, Push(host, "9"));
         Assert.True(host.RunUntil(() => LoadPane.AnyUp() != null, 30), "no curtain");
         ShellHost.SettleIn(host, "PackScene");
@@ -78,7 +80,7 @@ public class PushMessageTests
             Record(e, "Scene", "GameScene", "PackId", "7", "ImgId", "3", "FromBeginPack", "False", "CountItem", "6", "CanRotate", "False", "TwoImages", "False");
         });
         ShellHost.SettleIn(host, "GameScene");
-        host.Engine.SetFocus(false); host.RunFrame(); host.Engine.SetFocus(true);
+        LoseFocusOnce(host);
         Delivered(host, Push(host, "9"));
         Assert.True(RealTimePump.PumpUntil(host, () => GameController.Instance!.GameState.CurrTitle == 9));
         host.RunFrames(30);
@@ -111,7 +113,7 @@ public class PushMessageTests
     {
         using var host = InPictureList();
         ShellHost.SettleIn(host, "MainMenuScene");
-        host.Engine.SetFocus(false); host.RunFrame(); host.Engine.SetFocus(true);
+        LoseFocusOnce(host);
         Delivered(host, Push(host, "seven"));
         host.RunFrames(60);
         Assert.False(ExtraPackAlertInfo.ExistMark());

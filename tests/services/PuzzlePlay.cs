@@ -22,6 +22,7 @@ internal static class PuzzlePlay
         if (fromServer) pack.packFolderAtServer = "p1";
         VedurivStore.UseForRun(host.Engine, new VedurivStore { _packs = new[] { pack } });
         host.Engine.Random.Reseed(5);
+        Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(host.Engine);
         arrange?.Invoke(host.Engine);
         host.Engine.Boot();
         Assert.True(RealTimePump.PumpUntil(host, () => host.Engine.Scenes.ActiveScene.Name == "PackScene" && Jigsaw.Services.FirebaseIni.Isini, 30));

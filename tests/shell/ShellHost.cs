@@ -34,6 +34,13 @@ internal static class ShellHost
         File.WriteAllBytes(e.Paths.Data(CacheAssets.FileName(id)), bytes);
     }
 
+    /// <summary>The tutorial counts as offered twice already, so the first games start without it.</summary>
+    public static void TutorialSeen(Engine e)
+    {
+        e.Prefs.SetInt(Jigsaw.Puzzle.TutorialWindow.NEED_SHOW_TUTOR, 1);
+        e.Prefs.SetInt(Jigsaw.Puzzle.TutorialWindow.NEED_SHOW_TUTOR2, 1);
+    }
+
     public static string[] Scenes(HeadlessHost h) => h.Engine.Journal.OfKind("scene").Select(e => e.Text("name")!).ToArray();
 
     /// <summary>Runs until the named scene is active and no curtain is left, or fails.</summary>

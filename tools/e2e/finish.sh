@@ -2,6 +2,7 @@
 # End-to-end run of the finish under a virtual display, from a fresh data folder:
 #   tools/e2e/finish.sh play    a 6-piece game opened with --play, played to the end (screenshots in docs/finish/)
 #   tools/e2e/finish.sh         the same game reached through the pack list, the picture list and the pre-game window
+#                               (screenshots in docs/finish/, the last one the picture list moved on to picture 2)
 set -e
 cd "$(dirname "$0")/../.."
 mode=${1:-browse}

@@ -8,23 +8,18 @@ namespace Jigsaw.Puzzle;
 // Smallest forms of what the puzzle scene calls before their own parts exist: each keeps the name
 // and the call, and journals what the full one would do.
 
-/// <summary>The tutorial window: not built yet, so it never needs showing.</summary>
-public static class TutorialWindow
-{
-    public static bool IsNeedShow() => false;
-    public static void ShowTutorial(Action? callback) => callback?.Invoke();
-}
-
 /// <summary>Background sizing of the in-game settings: the board's background is the camera's own colour for now.</summary>
 public sealed class BgSizeController : Component
 {
     public void Ini() => Journal.Write("puzzle-bg", ("call", "Ini"));
 }
 
-/// <summary>The rating prompt's points: journaled; the prompt itself is never due yet.</summary>
+/// <summary>The rating prompt's points: journaled; the prompt itself is never due yet. The player can switch it off.</summary>
 public static class Rate
 {
-    public static bool IsSetNotShow() => false;
+    public const string NotShowKey = "notShowRate";
+    public static bool IsSetNotShow() => Prefs.GetInt(NotShowKey, 0) != 0;
+    public static void SetNotShow() => Prefs.SetInt(NotShowKey, 1);
     public static void IncVal(int points) => Journal.Write("rate", ("call", "IncVal"), ("points", points));
     public static bool NeedShow() => false;
 }

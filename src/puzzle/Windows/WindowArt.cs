@@ -51,6 +51,16 @@ public static class WindowArt
         return Min(Min(back, MathF.Abs(front) - 5), hill - 4.5f);
     });
 
+    /// <summary>A magnifying glass with a plus: zoom.</summary>
+    public static Sprite ZoomIcon => Icon("zoom", p =>
+    {
+        var c = new Vector2(-10, 10);
+        float lens = MathF.Abs((p - c).Length() - 30) - 6;
+        float handle = Segment(p, new(13, -13), new(40, -40)) - 9;
+        float plus = Min(Segment(p, c + new Vector2(-14, 0), c + new Vector2(14, 0)), Segment(p, c + new Vector2(0, -14), c + new Vector2(0, 14))) - 5;
+        return Min(Min(lens, handle), plus);
+    });
+
     public static Sprite MailIcon => Icon("mail", p =>
     {
         float box = MathF.Abs(RoundedBox(p, new Vector2(44, 32), 6)) - 5;

@@ -51,21 +51,14 @@ internal static class WindowLook
         rt.AnchoredPosition = new Vector2(0, -fromTop);
     }
 
-    /// <summary>The round close button in the box's top-right corner.</summary>
-    public static Button CloseButton(RectTransform box)
+    /// <summary>The round close button in the box's top-right corner; its owner adds the action.</summary>
+    public static Button CloseButton(RectTransform box) => Ui.CloseButton(box, static () => { });
+
+    /// <summary>A short bounce of an object that has just changed its look.</summary>
+    public static void Pop(Transform t)
     {
-        var style = Style.Current;
-        var close = UiKit.Rect(box.Transform, "Close");
-        close.SetAnchors(Vector2.One, Vector2.One);
-        close.Pivot = Vector2.One;
-        close.SizeDelta = new Vector2(96, 96);
-        close.AnchoredPosition = new Vector2(-28, -28);
-        var disk = UiKit.Image(close.Transform, "Disc", ShellArt.Circle, style.Backdrop);
-        disk.RectTransform.Stretch();
-        var icon = UiKit.Image(close.Transform, "Icon", ShellArt.CloseIcon, style.SubText);
-        icon.RectTransform.Stretch(24, 24, 24, 24);
-        icon.RaycastTarget = false;
-        return Ui.MakeButton(disk.GameObject, static () => { });
+        t.LocalScale = new Vector3(0.86f, 0.86f, 1);
+        t.ScaleTo(Vector3.One, 0.22f, Ease.OutBack, realTime: true);
     }
 
     /// <summary>

@@ -7,12 +7,12 @@ namespace Jigsaw.Puzzle;
 /// <summary>
 /// Debug option `--open-window NAME`: once the first scene after the loader has settled, opens one of
 /// the game's windows so it can be looked at and shot: "settingsGame" (over the picture list of the
-/// built-in pack, for its first picture).
+/// built-in pack, for its first picture) or "settings" (over the first scene).
 /// </summary>
 public sealed class WindowOption : Component
 {
     public const string Option = "--open-window";
-    public static readonly string[] Names = { "settingsGame" };
+    public static readonly string[] Names = { "settingsGame", "settings" };
     public string Window = "";
 
     public static void RegisterIfAsked(Engine engine)
@@ -46,6 +46,7 @@ public sealed class WindowOption : Component
             while (Engine.Scenes.ActiveScene.Name != "MainMenuScene" || LoadPane.AnyUp() != null) yield return null;
             WindowsStore.Instance?.CreateSettingsGame().ini(1, 1);
         }
+        else if (Window == "settings") SettingsWindow.Create();
         GameObject.Destroy(GameObject);
     }
 }

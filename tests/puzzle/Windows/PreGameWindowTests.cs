@@ -47,6 +47,10 @@ public class PreGameWindowTests
         Assert.False(w.RotateOn);
         Assert.False(w.TwoImagesOn);
         Assert.Equal(1, WindowController.CountOpenWindow(WindowController.typeWindow.settingsGame));
+        // Its frame reaches over a banner at the bottom of the screen, never past the top.
+        var frame = w.GetSize();
+        Assert.InRange(frame.YMax, host.Engine.Screen.Height * 0.5f, host.Engine.Screen.Height);
+        Assert.True(WindowController.CheckOverBanner.Overlaps(frame, new Rect(0, 0, host.Engine.Screen.Width, 90)));
     }
 
     [Fact]

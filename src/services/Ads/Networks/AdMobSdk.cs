@@ -21,13 +21,10 @@ public sealed class AdRequest
 /// </summary>
 public sealed class AdMobSdk : StandInSdk
 {
-    sealed class Holder { public AdMobSdk? Sdk; }
-
     AdMobSdk(Engine e) : base(e, "admob") { }
 
-    public static AdMobSdk Of(Engine e) { var h = e.Services.GetOrAdd<Holder>(); return h.Sdk ??= new AdMobSdk(e); }
+    public static AdMobSdk Of(Engine e) => e.Services.GetOrAdd(() => new AdMobSdk(e));
     public static AdMobSdk Current => Of(Engine.Current);
-    internal static AdMobSdk? Existing(Engine e) => e.Services.GetOrAdd<Holder>().Sdk;
 
     public override string Label => "AdMob";
 
@@ -35,7 +32,7 @@ public sealed class AdMobSdk : StandInSdk
     public AdScript Rewarded { get; } = new();
     public AdScript Banner { get; } = new();
     /// <summary>Real seconds the set-up takes; infinity: it never completes.</summary>
-    public double InitLatency { get; set; } = 0.3;
+    public double InitLatency { get; set; } = 0.1;
     public bool Initialized { get; private set; }
 
     readonly object _threadGate = new();

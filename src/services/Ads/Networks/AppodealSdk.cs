@@ -51,8 +51,6 @@ public sealed class AppodealSdk : StandInSdk
     public const int INTERSTITIAL = 3, BANNER_BOTTOM = 8, BANNER_TOP = 16, REWARDED_VIDEO = 128;
     public const int CONSENT_PERSONALIZED = 1, CONSENT_NON_PERSONALIZED = 2;
 
-    sealed class Holder { public AppodealSdk? Sdk; }
-
     sealed class Slot
     {
         public bool Loaded, Loading, Precache, AutoCache;
@@ -68,9 +66,8 @@ public sealed class AppodealSdk : StandInSdk
 
     AppodealSdk(Engine e) : base(e, "appodeal") { }
 
-    public static AppodealSdk Of(Engine e) { var h = e.Services.GetOrAdd<Holder>(); return h.Sdk ??= new AppodealSdk(e); }
+    public static AppodealSdk Of(Engine e) => e.Services.GetOrAdd(() => new AppodealSdk(e));
     public static AppodealSdk Current => Of(Engine.Current);
-    internal static AppodealSdk? Existing(Engine e) => e.Services.GetOrAdd<Holder>().Sdk;
 
     public override string Label => "Appodeal";
 

@@ -8,7 +8,7 @@ public sealed class AdScript
     /// <summary>False: every load fails with "no fill".</summary>
     public bool Fill { get; set; } = true;
     /// <summary>Real seconds until a load answers; infinity: it never answers.</summary>
-    public double Latency { get; set; } = 0.5;
+    public double Latency { get; set; } = 0.25;
     /// <summary>A loaded ad fails when it is shown.</summary>
     public bool FailShow { get; set; }
     /// <summary>Loaded ads are the mediation's low-price "precache" ads.</summary>
@@ -50,8 +50,8 @@ public abstract class StandInSdk
     {
         if (double.IsPositiveInfinity(seconds)) return;
         lock (_pending) _pending.Add((Engine.Time.RealTime + Math.Max(0, seconds), answer));
-        if (Engine.MainThread.IsMainThread) StandInPump.Ensure(Engine);
-        else Engine.MainThread.Post(() => StandInPump.Ensure(Engine));
+        if (Engine.MainThread.IsMainThread) StandInPump.Ensure(this);
+        else Engine.MainThread.Post(() => StandInPump.Ensure(this));
     }
 
     /// <summary>How the SDK hands a callback to the app: its own thread, or the main thread.</summary>
@@ -82,20 +82,26 @@ public abstract class StandInSdk
 /// <summary>The one object that moves the stand-in SDKs' answers along, once a frame.</summary>
 internal sealed class StandInPump : Component
 {
+    readonly List<StandInSdk> _sdks = new();
+
     sealed class Holder { public StandInPump? Pump; }
 
-    public static void Ensure(Engine e)
+    public static void Ensure(StandInSdk sdk)
     {
+        var e = sdk.Engine;
         var h = e.Services.GetOrAdd<Holder>();
-        if (h.Pump is { IsDestroyed: false }) return;
-        var go = new GameObject("AdSdkStandIns", e);
-        GameObject.KeepAcrossLoads(go);
-        h.Pump = go.AddComponent<StandInPump>();
+        if (h.Pump is not { IsDestroyed: false })
+        {
+            var go = new GameObject("AdSdkStandIns", e);
+            GameObject.KeepAcrossLoads(go);
+            h.Pump = go.AddComponent<StandInPump>();
+        }
+        if (!h.Pump._sdks.Contains(sdk)) h.Pump._sdks.Add(sdk);
     }
 
     protected override void OnUpdate()
     {
-        foreach (var sdk in new StandInSdk?[] { AdMobSdk.Existing(Engine), AppodealSdk.Existing(Engine) })
-            sdk?.Pump();
+        // By index: an answer may bring another SDK's first request.
+        for (int i = 0; i < _sdks.Count; i++) _sdks[i].Pump();
     }
 }
