@@ -131,6 +131,11 @@ public class PackListWalkTests
         scene.GoToDiffMenu();
         host.RunFrames(2);
         Jigsaw.Game.Tests.Browser.PackListHost.Answer(host, Jigsaw.Game.Tests.Browser.PackListHost.YesNo(host)!, yes: true);
+        // The settings window's rate button (the window opens from the puzzle's own settings panel).
+        var settings = Jigsaw.Puzzle.SettingsWindow.Create();
+        host.RunFrames(2);
+        settings._rateBtn!.Click.Invoke();
+        host.RunFrames(2);
 
         var sent = host.Engine.Journal.Entries.Where(e => e.Kind is "analytics-event" or "analytics-design" or "crash-key").Select(NameOf).ToList();
         string[] road =
@@ -138,7 +143,7 @@ public class PackListWalkTests
             "OpenPack", "OpenPack:OpenPackId", "SceneClose PackScene", "AtScene", "AtScene:Scene_PackScene:MinAtScene",
             "Scene MainMenu", "OpenPackFirst:DayDelta:0",
             "AtScene", "AtScene:Scene_MainMenuScene:MinAtScene", "Scene PackScene",
-            "ClickCloseApp", "ClickCloseApp", "ClickExit", "ClickExit",
+            "ClickCloseApp", "ClickCloseApp", "ClickExit", "ClickExit", "ClickRateSetting", "ClickRateSetting",
         };
         int at = 0;
         foreach (var name in road)
