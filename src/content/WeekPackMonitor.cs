@@ -18,8 +18,22 @@ public sealed class WeekPackMonitor : OrderRequest.OrderRequest
 {
     public enum StateMonitor { none = 0, waitPlist = 1, waitImage = 2, downloadingImg = 3, existImg = 4, InternetNotFound = 5, Error = 6 }
 
-    // The server writes names with bare ampersands; only those that begin no character reference are mended.
+    // The server writes names with bare ampersands; only those that begin no character reference are mended,
+    // and none inside CDATA sections, where an ampersand is already plain text.
     static readonly Regex BareAmpersand = new("&(?!#?[a-z0-9]+;)", RegexOptions.CultureInvariant);
+    static readonly Regex CData = new(@"<!\[CDATA\[.*?\]\]>", RegexOptions.CultureInvariant | RegexOptions.Singleline);
+
+    public static string MendAmpersands(string text)
+    {
+        var mended = new System.Text.StringBuilder(text.Length + 16);
+        int at = 0;
+        foreach (Match m in CData.Matches(text))
+        {
+            mended.Append(BareAmpersand.Replace(text[at..m.Index], "&amp;")).Append(m.Value);
+            at = m.Index + m.Length;
+        }
+        return mended.Append(BareAmpersand.Replace(text[at..], "&amp;")).ToString();
+    }
 
     public int weekIndex;
     public Requests? _request;
@@ -141,7 +155,7 @@ public sealed class WeekPackMonitor : OrderRequest.OrderRequest
             Log.Error("Error on get CurrentWeekPack: " + error);
             return;
         }
-        if (!Plist.TryParseDict(BareAmpersand.Replace(text, "&amp;"), out var root, out _))
+        if (!Plist.TryParseDict(MendAmpersands(text), out var root, out _))
         {
             LogEvent.Create("Server").Param("DownloadDataProblem", "OnGetWeekPack").Send();
             GameAnalytics.NewErrorEvent(GameAnalytics.ErrorSeverity.Warning, "Server", ("DownloadDataProblem", "OnGetWeekPack"));
