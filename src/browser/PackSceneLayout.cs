@@ -63,6 +63,8 @@ public static class PackSceneLayout
         buttons.SizeDelta = new Vector2(600, 200);
         buttons.AnchoredPosition = new Vector2(0, -CellHeight / 2 - 150);
         PlayButton(buttons.Transform, style);
+        // Where banners go: under the list, clear of the play button.
+        BannerController.AddPlace(canvasGo.Transform, BannerPos.bottom);
 
         var controller = new PackSceneController
         {

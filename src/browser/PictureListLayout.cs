@@ -48,6 +48,7 @@ public static class PictureListLayout
         var play = PlayButton(canvasGo.Transform, style);
 
         var template = CellTemplate(canvasGo.Transform, style);
+        BannerController.AddPlace(canvasGo.Transform, BannerPos.bottom);
 
         // The scene's own components come after the canvas, so the canvas exists when they are created.
         var driver = new GameObject("PictureList", engine, root.Transform);

@@ -17,6 +17,15 @@ public class GameControllerTests
 
     static string[] AdCalls(HeadlessHost h) => h.Engine.Journal.OfKind("ads").Select(e => e.Text("call")!).ToArray();
 
+    /// <summary>The pack list without its own banner place, so a test sets the banner geometry itself.</summary>
+    static HeadlessHost AtPackListWithoutBanner()
+    {
+        var host = AtPackList();
+        GameObject.Destroy(BannerController.instance?.GameObject);
+        host.RunFrames(1);
+        return host;
+    }
+
     [Fact]
     public void Start_up_migrates_the_catalogue_cleans_week_packs_and_switches_the_log_off()
     {
@@ -58,23 +67,31 @@ public class GameControllerTests
     [Fact]
     public void Only_the_last_closing_window_asks_for_an_interstitial_then_the_banner()
     {
-        using var host = AtPackList();
+        using var host = AtPackListWithoutBanner();
+        int before = AdCalls(host).Length;
         var a = MessageWindow.Create();
         var b = YesNoWindow.Create();
         Assert.False(AdsController.VetoesAllow());
         a.Close();
         host.RunFrames(1);
-        Assert.Empty(AdCalls(host));
+        Assert.Empty(AdCalls(host).Skip(before));
         b.DestrowWindow();
         host.RunFrames(1);
-        Assert.Equal(new[] { "ShowInterst", "ShowBanner" }, AdCalls(host));
+        Assert.Equal(new[] { "ShowInterst", "ShowBanner" }, AdCalls(host).Skip(before));
         Assert.True(AdsController.VetoesAllow());
+    }
+
+    [Fact]
+    public void The_pack_list_carries_a_bottom_banner_place()
+    {
+        using var host = AtPackList();
+        Assert.Equal(BannerPos.bottom, BannerController.instance?.Pos);
     }
 
     [Fact]
     public void A_window_over_the_banner_hides_it_and_one_without_banner_leaves_it()
     {
-        using var host = AtPackList();
+        using var host = AtPackListWithoutBanner();
         MessageWindow.Create().Close();
         host.RunFrames(1);
         Assert.DoesNotContain("HideBanner", AdCalls(host));
