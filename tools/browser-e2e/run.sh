@@ -78,20 +78,27 @@ add "wait 420"
 run
 expect GameScene "the picture opens as a 6-piece puzzle"
 
+# A first game starts with the tutorial: its tips, then the notes on the corner buttons.
+plan click Next >> "$script"
+add "wait 60"
+run
+plan click GotIt >> "$script"
+add "wait 60"
+run
+echo "ok: the tutorial shows and goes"
+
 # Put every piece in its place; halfway through, the board is photographed.
 plan solve 3 2 > "$work/drags.txt"
 half=$(( $(wc -l < "$work/drags.txt") / 2 ))
 head -n "$half" "$work/drags.txt" >> "$script"
 add "wait 10" "screenshot $out/board.png"
 tail -n +"$((half + 1))" "$work/drags.txt" >> "$script"
-add "wait 360"
+add "wait 480"
 run
 expect GameScene "the last piece finishes the puzzle"
-plan has Close > /dev/null || { echo "run.sh: no finish after the last piece" >&2; exit 1; }
 
-# Close the finish and come back to the pictures.
-plan click Close >> "$script"
-add "wait 240"
+# A tap brings the cup, a second one closes the finish and comes back to the pictures.
+add "down 300 500" "wait 3" "up 300 500" "wait 90" "down 300 500" "wait 3" "up 300 500" "wait 240"
 run
 expect MainMenuScene "closing the finish comes back to the pictures"
 echo "screenshots in $out"
