@@ -26,14 +26,8 @@ public static class PackSceneLayout
     {
         var engine = scene.Engine;
         var style = Style.Current;
-        var root = new GameObject("PackScene", engine);
-        root.SetActive(false);
-        root.AddComponent<WindowsStore>();
+        var (root, canvasGo, canvas) = PlaceholderView.SceneRoot(engine, "PackScene");
         var back = root.AddComponent<DeviceBackBtn>();
-
-        var canvasGo = new GameObject("Canvas", engine, root.Transform);
-        var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
-        PlaceholderView.Backdrop(canvasGo.Transform);
 
         // The carousel: a full-width band whose content is a row of cards.
         var scrollRt = UiKit.Rect(canvasGo.Transform, "Scroll");

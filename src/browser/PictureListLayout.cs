@@ -22,13 +22,7 @@ public static class PictureListLayout
     {
         var engine = scene.Engine;
         var style = Style.Current;
-        var root = new GameObject("MainMenuScene", engine);
-        root.SetActive(false);
-        root.AddComponent<WindowsStore>();
-
-        var canvasGo = new GameObject("Canvas", engine, root.Transform);
-        var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
-        PlaceholderView.Backdrop(canvasGo.Transform);
+        var (root, canvasGo, canvas) = PlaceholderView.SceneRoot(engine, "MainMenuScene");
 
         // The shadow under the settled card lies beneath the carousel.
         var shadow = UiKit.Image(canvasGo.Transform, "Shadow", ShellArt.Shadow, style.Shadow with { A = style.Shadow.A * 1.15f }, sliced: true);

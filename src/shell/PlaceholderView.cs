@@ -85,6 +85,21 @@ public static class PlaceholderView
         return canvas;
     }
 
+    /// <summary>
+    /// A list scene's inactive root with its window factory, and its canvas over the backdrop:
+    /// the scene activates the root once its parts are in place.
+    /// </summary>
+    public static (GameObject Root, GameObject CanvasGo, Canvas Canvas) SceneRoot(Engine engine, string name)
+    {
+        var root = new GameObject(name, engine);
+        root.SetActive(false);
+        root.AddComponent<WindowsStore>();
+        var canvasGo = new GameObject("Canvas", engine, root.Transform);
+        var canvas = (Canvas)canvasGo.AddComponent(new Canvas { SortingOrder = ShellViews.SceneOrder });
+        Backdrop(canvasGo.Transform);
+        return (root, canvasGo, canvas);
+    }
+
     /// <summary>The scenes' backdrop: the style's ground colour with a faint pattern of pieces.</summary>
     public static void Backdrop(Transform parent)
     {
