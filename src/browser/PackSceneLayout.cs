@@ -15,7 +15,7 @@ namespace Jigsaw.Browser;
 /// </summary>
 public static class PackSceneLayout
 {
-    public const float CellWidth = 640, CellHeight = 980, CellSpacing = 72, HeaderHeight = 220;
+    public const float CellWidth = 640, CellHeight = 980, CellSpacing = 72, HeaderHeight = PlaceholderView.HeaderHeight;
     const float Picture = 576, Inset = 32;
 
     public static readonly Template CellTemplate = new("Prefabs/CellPack", (e, parent) => BuildCell(e, parent, photos: false));
@@ -79,13 +79,7 @@ public static class PackSceneLayout
 
     static FindPaneUI Header(Transform parent, Style style, PackSceneController controller)
     {
-        var header = UiKit.Rect(parent, "Header");
-        header.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, HeaderHeight + 60);
-        header.AnchoredPosition = new Vector2(0, 60);
-        Ui.Shadow(header.Transform, 48, 14);
-        UiKit.Image(header.Transform, "Band", ShellArt.Rounded(48), style.Accent, sliced: true).RectTransform.Stretch();
+        var header = PlaceholderView.HeaderBand(parent, style);
         var caption = UiKit.Text(header.Transform, "Title", Extension.Localize("Others/titlePacks"), 60, style.ButtonText, TextAlign.MiddleCenter, bold: true);
         caption.GameObject.AddComponent(new I2LocText { key = "Others/titlePacks" });
         caption.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));

@@ -64,13 +64,7 @@ public static class PictureListLayout
 
     static (Label Title, RectTransform Band) Header(Transform parent, Style style)
     {
-        var header = UiKit.Rect(parent, "Header");
-        header.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, HeaderHeight + 60);
-        header.AnchoredPosition = new Vector2(0, 60);
-        Ui.Shadow(header.Transform, 48, 14);
-        UiKit.Image(header.Transform, "Band", ShellArt.Rounded(48), style.Accent, sliced: true).RectTransform.Stretch();
+        var header = PlaceholderView.HeaderBand(parent, style);
         var title = UiKit.Text(header.Transform, "Title", "", 66, style.ButtonText, TextAlign.MiddleCenter, bold: true);
         title.Wrap = false;
         title.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));

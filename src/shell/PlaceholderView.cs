@@ -67,14 +67,7 @@ public static class PlaceholderView
         Top(hint.RectTransform, new Vector2(720, 160), -800);
 
         // Header over the card: a coloured band with rounded lower corners.
-        var header = UiKit.Rect(go.Transform, "Header");
-        header.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, HeaderHeight + 60);
-        header.AnchoredPosition = new Vector2(0, 60);
-        Ui.Shadow(header.Transform, 48, 14);
-        var band = UiKit.Image(header.Transform, "Band", ShellArt.Rounded(48), style.Accent, sliced: true);
-        band.RectTransform.Stretch();
+        var header = HeaderBand(go.Transform, style);
         var caption = UiKit.Text(header.Transform, "Title", title, 66, style.ButtonText, TextAlign.MiddleCenter, bold: true);
         caption.GameObject.AddComponent(new I2LocText { key = titleTerm });
         caption.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
@@ -83,6 +76,19 @@ public static class PlaceholderView
         caption.RectTransform.AnchoredPosition = Vector2.Zero;
         if (onExit != null) HeaderButton(header.Transform, "Exit", ShellArt.ExitIcon, onExit);
         return canvas;
+    }
+
+    /// <summary>The scenes' header: a shadowed band in the accent colour, rounded at its lower corners, reaching above the top edge.</summary>
+    public static RectTransform HeaderBand(Transform parent, Style style)
+    {
+        var header = UiKit.Rect(parent, "Header");
+        header.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        header.Pivot = new Vector2(0.5f, 1);
+        header.SizeDelta = new Vector2(0, HeaderHeight + 60);
+        header.AnchoredPosition = new Vector2(0, 60);
+        Ui.Shadow(header.Transform, 48, 14);
+        UiKit.Image(header.Transform, "Band", ShellArt.Rounded(48), style.Accent, sliced: true).RectTransform.Stretch();
+        return header;
     }
 
     /// <summary>
