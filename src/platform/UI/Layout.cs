@@ -25,9 +25,14 @@ public abstract class LayoutGroup : Component
     internal abstract void Arrange(RectTransform self);
     internal abstract Vector2 Preferred(RectTransform self);
 
-    internal static List<RectTransform> Children(RectTransform self)
+    // Reused by every layout pass: the pass runs each frame and must not allocate. A group's own
+    // list is never walked re-entrantly (nested sizing asks the child groups, not this one).
+    readonly List<RectTransform> _kids = new();
+
+    internal List<RectTransform> Children(RectTransform self)
     {
-        var list = new List<RectTransform>();
+        var list = _kids;
+        list.Clear();
         foreach (var t in self.Transform.Children)
         {
             if (!t.GameObject.ActiveSelf) continue;
@@ -63,6 +68,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public bool ForceExpandHeight { get; set; }
 
     protected abstract bool IsVertical { get; }
+    readonly List<Vector2> _sizes = new();
 
     internal override Vector2 Preferred(RectTransform self)
     {
@@ -94,16 +100,23 @@ public abstract class LinearLayoutGroup : LayoutGroup
         int a = IsVertical ? 1 : 0;
         var r = self.Rect;
         var inner = new Vector2(r.Width - Padding.Left - Padding.Right, r.Height - Padding.Top - Padding.Bottom);
-        var sizes = kids.Select(c => ChildSize(c, a, self)).ToArray();
+        var sizes = _sizes;
+        sizes.Clear();
+        float total = (kids.Count - 1) * Spacing;
+        foreach (var c in kids)
+        {
+            var cs = ChildSize(c, a, self);
+            sizes.Add(cs);
+            total += Get(cs, a);
+        }
         bool controlAlong = a == 0 ? ControlChildWidth : ControlChildHeight;
         bool expandAlong = a == 0 ? ForceExpandWidth : ForceExpandHeight;
         bool controlAcross = a == 0 ? ControlChildHeight : ControlChildWidth;
         bool expandAcross = a == 0 ? ForceExpandHeight : ForceExpandWidth;
-        float total = sizes.Sum(s => Get(s, a)) + (kids.Count - 1) * Spacing;
         float free = Get(inner, a) - total;
         if (free > 0 && expandAlong && controlAlong)
         {
-            for (int i = 0; i < sizes.Length; i++) sizes[i] = Set(sizes[i], a, Get(sizes[i], a) + free / kids.Count);
+            for (int i = 0; i < sizes.Count; i++) sizes[i] = Set(sizes[i], a, Get(sizes[i], a) + free / kids.Count);
             free = 0;
         }
         float gap = Spacing + (free > 0 && expandAlong && !controlAlong ? free / Math.Max(1, kids.Count - 1) : 0);
