@@ -2,6 +2,7 @@ using AssetGen.Shapes;
 using AssetGen.Pictures;
 using AssetGen.Sounds;
 using AssetGen.Ads;
+using AssetGen.Icons;
 
 var target = args.Length > 0 ? args[0] : "";
 var outDir = "assets";
@@ -23,7 +24,7 @@ for (var i = 1; i < args.Length; i++)
 }
 
 var all = target == "all";
-if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack" or "ads"))
+if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack" or "ads" or "filtericons"))
 {
     return Usage();
 }
@@ -56,10 +57,15 @@ if (all || target == "ads")
     AdCreatives.Write(Path.Combine(outDir, "ads"), pngDir);
     Console.WriteLine("own ad creatives written" + (pngDir != null ? ", PNG copies in " + pngDir : ""));
 }
+if (all || target == "filtericons")
+{
+    FilterIcons.Write(Path.Combine(outDir, "atlases"));
+    Console.WriteLine("filter icons written");
+}
 return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack|ads [--out assets] [--png DIR (pack, ads: PNG copies to look at)]");
+    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack|ads|filtericons [--out assets] [--png DIR (pack, ads: PNG copies to look at)]");
     return 2;
 }

@@ -84,6 +84,23 @@ public sealed class ResourceStore
         return sprite;
     }
 
+    /// <summary>
+    /// The built-in sprite atlas at assets/&lt;path&gt;.png with its index at assets/&lt;path&gt;.atlas, read once
+    /// and shared; null (and an error logged) when either is missing or does not read.
+    /// </summary>
+    public Bundles.SpriteAtlas? LoadAtlas(string path)
+    {
+        lock (_assets)
+            if (_assets.TryGetValue((path, typeof(Bundles.SpriteAtlas)), out var cached)) return (Bundles.SpriteAtlas)cached;
+        var package = IO.Files.Of(_engine).Package;
+        var sheet = package.ReadAllBytes(path + ".png");
+        var index = package.ReadAllBytes(path + Bundles.SpriteAtlas.IndexEnding);
+        if (!sheet.Ok || !index.Ok) { Log.Error($"resource atlas '{path}' not read: {(sheet.Ok ? index.Error : sheet.Error)}"); return null; }
+        if (!Bundles.SpriteAtlas.TryRead(Path.GetFileName(path), sheet.Value, index.Value, out var atlas, out var error)) { Log.Error($"resource atlas '{path}': {error}"); return null; }
+        lock (_assets) _assets[(path, typeof(Bundles.SpriteAtlas))] = atlas!;
+        return atlas;
+    }
+
     /// <summary>Sets a resource in memory, as tests and overrides do.</summary>
     public void Set<T>(string path, T value) where T : class { lock (_assets) _assets[(path, typeof(T))] = value; }
 
@@ -97,4 +114,5 @@ public static class Resources
     public static Template? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
     public static Texture2D? LoadTexture(string path) => Engine.Current.Resources.LoadTexture(path);
     public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
+    public static Bundles.SpriteAtlas? LoadAtlas(string path) => Engine.Current.Resources.LoadAtlas(path);
 }
