@@ -432,7 +432,7 @@ public sealed class GameSceneController : Component
     {
         var template = Resources.LoadTemplate(_finishPath);
         if (template == null) { Log.Error("no finish overlay at " + _finishPath); return; }
-        // The rating window comes with the rating prompt; until its template exists none is shown.
+        // The rating window comes hidden with the finish, which shows it between the picture and the cup.
         IIntermediateWindow? window = rate && Resources.LoadTemplate(_rateWndPath) is { } rateWnd ? rateWnd.Instantiate<IIntermediateWindow>() : null;
         _finish = template.Instantiate<ExplosionController>();
         _finish.ini(maySave, file, ResetForRecreate, images!, second, size, window);
@@ -456,7 +456,7 @@ public sealed class GameSceneController : Component
         var size = _puzzleController!.PosTargetImage;
         var finishSize = new Vector2Int((int)MathF.Ceiling(size.X * 100), (int)MathF.Ceiling(size.Y * 100));
         if (!Rate.IsSetNotShow())
-            Rate.IncVal(_countItem == 6 ? 1 : (_countItem is 24 or 54) ? (_canRotate ? 3 : 2) : 3);
+            Rate.IncVal(Rate.PointsFor(_countItem, _canRotate));
         bool rate = Rate.NeedShow();
         string name = "";
         bool maySave = false;

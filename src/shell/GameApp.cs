@@ -29,6 +29,7 @@ public sealed class GameApp : IGame
         Orvessa.Ads.InterstitialBannerController.RegisterTemplate(engine);
         Orvessa.Ads.SdkNetworks.Register();
         Jigsaw.Puzzle.PuzzleWindows.Register(engine);
+        Jigsaw.Services.RateWndView.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
         engine.Scenes.Register(1, SceneNames[1], Jigsaw.Browser.PictureListLayout.Build);
@@ -62,5 +63,6 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Content.SaveAndLoadPacks.Ini;
         engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Browser.ExtraPackPriorityOrder.Registrate;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.GooglePlayRate.Ini;
     }
 }

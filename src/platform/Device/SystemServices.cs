@@ -83,31 +83,6 @@ public sealed class ShareSheet
     }
 }
 
-/// <summary>The in-app review flow and the store page.</summary>
-public sealed class ReviewFlow
-{
-    readonly Engine _engine;
-    ReviewFlow(Engine engine) { _engine = engine; }
-    public static ReviewFlow Of(Engine engine) => engine.Services.GetOrAdd(() => new ReviewFlow(engine));
-
-    /// <summary>The answer the next request gets (ok, error code); tests set failures.</summary>
-    public (bool Ok, int ErrorCode) NextAnswer { get; set; } = (true, 0);
-
-    /// <summary>Answers in the next frame, as the system's flow would.</summary>
-    public void Request(Action<bool, int> done)
-    {
-        var (ok, code) = NextAnswer;
-        _engine.Journal.Record("review-request", ("ok", ok), ("error", code));
-        _engine.MainThread.Post(() => done(ok, code));
-    }
-
-    public bool OpenStorePage(string url)
-    {
-        _engine.Journal.Record("store-page", ("url", url));
-        return SystemOpener.Of(_engine).Open(url);
-    }
-}
-
 /// <summary>The system's notification service: one scheduled notification at a time per channel, journaled.</summary>
 public sealed class LocalNotifications
 {

@@ -14,16 +14,6 @@ public sealed class BgSizeController : Component
     public void Ini() => Journal.Write("puzzle-bg", ("call", "Ini"));
 }
 
-/// <summary>The rating prompt's points: journaled; the prompt itself is never due yet. The player can switch it off.</summary>
-public static class Rate
-{
-    public const string NotShowKey = "notShowRate";
-    public static bool IsSetNotShow() => Prefs.GetInt(NotShowKey, 0) != 0;
-    public static void SetNotShow() => Prefs.SetInt(NotShowKey, 1);
-    public static void IncVal(int points) => Journal.Write("rate", ("call", "IncVal"), ("points", points));
-    public static bool NeedShow() => false;
-}
-
 /// <summary>The photo store: no photo puzzles yet, so no photo can be read.</summary>
 public static class CustomImgStore
 {

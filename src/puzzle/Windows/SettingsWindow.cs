@@ -73,8 +73,7 @@ public sealed class SettingsWindow : CloseWindow, IOverBanner
     {
         try
         {
-            var url = UrlsAsset.LoadAsset()?.Urls.Get(Urls.keys.Game);
-            if (url != null) UrlOpener.Open(url);
+            GooglePlayRate.OpenStorePage();
             LogEvent.Create("ClickRateSetting").Send();
             GameAnalytics.NewDesignEvent("ClickRateSetting");
         }

@@ -151,17 +151,4 @@ public class DeviceServicesTests
         Assert.Equal("share/Image.png", share.Text("image"));
         Assert.False(ShareSheet.Of(host.Engine).Share("x", new byte[1], "../Image.png"));
     }
-
-    [Fact]
-    public void Review_answers_in_the_next_frame_with_the_configured_result()
-    {
-        using var host = TestHosts.Create();
-        var review = ReviewFlow.Of(host.Engine);
-        review.NextAnswer = (false, 3);
-        (bool, int)? got = null;
-        review.Request((ok, code) => got = (ok, code));
-        Assert.Null(got);
-        host.RunFrame();
-        Assert.Equal((false, 3), got);
-    }
 }

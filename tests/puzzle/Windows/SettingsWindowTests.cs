@@ -1,6 +1,7 @@
 using Jigsaw.Game.Tests.Shell;
 using Jigsaw.Platform;
 using Jigsaw.Puzzle;
+using Jigsaw.Services;
 using Jigsaw.Shell;
 using static Jigsaw.Game.Tests.Puzzle.Windows.PreGameWindowTests;
 
