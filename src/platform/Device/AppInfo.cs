@@ -46,11 +46,15 @@ public sealed class DeviceInfo
         set => _language = value;
     }
 
-    /// <summary>The region's two-letter code ("US", "RU") from the locale settings; "US" when none is set.</summary>
+    string? _region;
+
+    /// <summary>The region's two-letter code ("US", "RU") from the locale settings; "US" when none is set. Tests may set another.</summary>
     public string RegionCode
     {
+        set => _region = value;
         get
         {
+            if (_region != null) return _region;
             foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
             {
                 string? v = Environment.GetEnvironmentVariable(name);
@@ -79,6 +83,30 @@ public sealed class DeviceInfo
     }
 
     public string OsText => RuntimeInformation.OSDescription;
+
+    public const string UniqueIdFile = "device-id";
+
+    /// <summary>
+    /// An id for this installation: random, made on first use and kept in the data folder, so it
+    /// says nothing about the machine or its owner. When the folder cannot keep it, it lasts the run.
+    /// </summary>
+    public string UniqueIdentifier
+    {
+        get
+        {
+            if (_uniqueId != null) return _uniqueId;
+            var data = Files.Of(_engine).Data;
+            if (data.ReadConfined(UniqueIdFile, 64) is { Ok: true } read
+                && System.Text.Encoding.ASCII.GetString(read.Value!).Trim() is { Length: 32 } kept && kept.All(char.IsAsciiHexDigitLower))
+                return _uniqueId = kept;
+            _uniqueId = Guid.NewGuid().ToString("N");
+            var wrote = data.WriteAllText(UniqueIdFile, _uniqueId);
+            if (!wrote.Ok) Log.Error("device id not kept: " + wrote.Error);
+            return _uniqueId;
+        }
+    }
+
+    string? _uniqueId;
 
     /// <summary>Memory of the machine in MB.</summary>
     public long MemoryMb => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);

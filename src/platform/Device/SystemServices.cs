@@ -83,29 +83,69 @@ public sealed class ShareSheet
     }
 }
 
-/// <summary>The system's notification service: one scheduled notification at a time per channel, journaled.</summary>
+/// <summary>
+/// The system's notification service: channels registered by id, notifications scheduled on a
+/// channel, and delivery of those whose time has come to the received-notification listeners.
+/// Everything is journaled.
+/// </summary>
 public sealed class LocalNotifications
 {
-    public sealed record Scheduled(string Channel, DateTime FireAtUtc, string Title, string Text);
+    public sealed record Channel(string Id, string Name, string Description, int Importance);
+    public sealed record Scheduled(string Channel, DateTime FireAtUtc, string Title, string Text,
+        string SmallIcon = "", string LargeIcon = "", Color Colour = default);
 
     readonly Engine _engine;
     readonly List<Scheduled> _pending = new();
+    readonly Dictionary<string, Channel> _channels = new(StringComparer.Ordinal);
     LocalNotifications(Engine engine) { _engine = engine; }
     public static LocalNotifications Of(Engine engine) => engine.Services.GetOrAdd(() => new LocalNotifications(engine));
 
     public IReadOnlyList<Scheduled> Pending => _pending.ToArray();
+    public IReadOnlyCollection<Channel> Channels => _channels.Values.ToArray();
 
-    public void Send(string channel, DateTime fireAt, string title, string text)
+    /// <summary>A notification reached the app (raised by <see cref="DeliverDue"/>).</summary>
+    public event Action<Scheduled>? Received;
+
+    public bool HasChannel(string id) => _channels.ContainsKey(id);
+
+    public void RegisterChannel(Channel channel)
     {
-        var n = new Scheduled(channel, fireAt.ToUniversalTime(), title, text);
+        _channels[channel.Id] = channel;
+        _engine.Journal.Record("notification-channel", ("id", channel.Id), ("name", channel.Name), ("importance", channel.Importance));
+    }
+
+    /// <summary>Schedules one notification; false, and nothing scheduled, for a channel never registered.</summary>
+    public bool Send(Scheduled notification)
+    {
+        if (!HasChannel(notification.Channel))
+        {
+            _engine.Journal.Record("notification-refused", ("channel", notification.Channel));
+            Log.Warning("notification not scheduled, no channel " + notification.Channel);
+            return false;
+        }
+        var n = notification with { FireAtUtc = notification.FireAtUtc.ToUniversalTime() };
         _pending.Add(n);
-        _engine.Journal.Record("notification", ("channel", channel), ("at", n.FireAtUtc.ToString("o")), ("title", title), ("text", text));
+        _engine.Journal.Record("notification", ("channel", n.Channel), ("at", n.FireAtUtc.ToString("o")), ("title", n.Title), ("text", n.Text));
+        return true;
     }
 
     public void ClearAll()
     {
         _pending.Clear();
         _engine.Journal.Record("notification-clear");
+    }
+
+    /// <summary>Hands the notifications due at <paramref name="nowUtc"/> to the listeners, earliest first, and forgets them.</summary>
+    public int DeliverDue(DateTime nowUtc)
+    {
+        var due = _pending.Where(n => n.FireAtUtc <= nowUtc).OrderBy(n => n.FireAtUtc).ToArray();
+        foreach (var n in due)
+        {
+            _pending.Remove(n);
+            _engine.Journal.Record("notification-delivered", ("channel", n.Channel), ("title", n.Title));
+            Received?.Invoke(n);
+        }
+        return due.Length;
     }
 }
 

@@ -261,7 +261,12 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     public const long MaxDecodePixels = 8192L * 8192;
 
-    public static bool TryDecode(ReadOnlySpan<byte> data, out Texture2D? texture, out string error, TextureFormat format = TextureFormat.RGBA32)
+    /// <summary>
+    /// Decodes a PNG or JPEG file. The picture's size is read from its header first, so one over
+    /// <paramref name="maxPixels"/> is refused before any pixel memory is taken.
+    /// </summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, out Texture2D? texture, out string error, TextureFormat format = TextureFormat.RGBA32,
+        long maxPixels = MaxDecodePixels)
     {
         texture = null;
         if (data.IsEmpty) { error = "no image data"; return false; }
@@ -271,8 +276,9 @@ public sealed class Texture2D : IDisposable
             if (codec == null) { error = "image data is not PNG or JPEG"; return false; }
             var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             if (info.Width <= 0 || info.Height <= 0) { error = "image has no size"; return false; }
-            if ((long)info.Width * info.Height > MaxDecodePixels)
-            { error = $"image of {info.Width}x{info.Height} is over the limit of {MaxDecodePixels} pixels"; return false; }
+            long limit = Math.Min(maxPixels, MaxDecodePixels);
+            if ((long)info.Width * info.Height > limit)
+            { error = $"image of {info.Width}x{info.Height} is over the limit of {limit} pixels"; return false; }
             using var bmp = new SKBitmap(info);
             var result = codec.GetPixels(info, bmp.GetPixels());
             // A cut-off file decodes to a partial picture (the rest grey or black): refused, not shown.

@@ -43,6 +43,18 @@ public sealed class FileArea
     public bool Exists(string relative) => TryGetFullPath(relative, out var p, out _) && File.Exists(p);
     public bool FolderExists(string relative) => TryGetFullPath(relative, out var p, out _) && Directory.Exists(p);
 
+    /// <summary>The file's length in bytes; null when it is missing, outside this folder or cannot be read.</summary>
+    public long? SizeOf(string relative)
+    {
+        if (!TryGetFullPath(relative, out var path, out _)) return null;
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : null;
+        }
+        catch (Exception ex) when (IsIo(ex)) { return null; }
+    }
+
     public IoResult<byte[]> ReadAllBytes(string relative)
     {
         if (!TryGetFullPath(relative, out var path, out var error)) return IoResult<byte[]>.Fail(error);

@@ -19,16 +19,25 @@ public static class WebQuery
         return string.Format(CultureInfo.InvariantCulture, template, escaped);
     }
 
-    public static string Escape(string value)
+    public static string Escape(string value) => EscapeWhere(value, static c =>
+        c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '.' or '_' or '~' or ',' or ':' or '@' or '/' or '!' or '$' or '(' or ')' or '*');
+
+    /// <summary>
+    /// Escapes only the bytes that can never stand in a query as they are (controls, blank,
+    /// <c>" # &lt; &gt; \ ^ ` { | }</c>, delete and non-ASCII), for a fragment that already carries its own
+    /// separators and escapes: "&amp;", "=" and "%" stay.
+    /// </summary>
+    public static string EscapeUnsafe(string value) => EscapeWhere(value, static c =>
+        c is > ' ' and < (char)0x7F and not ('"' or '#' or '<' or '>' or '\\' or '^' or '`' or '{' or '|' or '}'));
+
+    static string EscapeWhere(string value, Func<char, bool> keep)
     {
         var sb = new StringBuilder(value.Length);
         foreach (byte b in Encoding.UTF8.GetBytes(value))
         {
             char c = (char)b;
-            if (c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '.' or '_' or '~' or ',' or ':' or '@' or '/' or '!' or '$' or '(' or ')' or '*')
-                sb.Append(c);
-            else
-                sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            if (keep(c)) sb.Append(c);
+            else sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
         }
         return sb.ToString();
     }

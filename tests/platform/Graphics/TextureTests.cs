@@ -68,6 +68,17 @@ public class TextureTests
         Assert.Equal(64, whole!.Width);
     }
 
+    [Theory]
+    [InlineData(2048, 4096, false)]
+    [InlineData(2049, 4096, true)]
+    [InlineData(4096, 2049, true)]
+    public void A_caller_s_own_pixel_cap_is_checked_on_the_header(int width, int height, bool refused)
+    {
+        // Only the header is there: a picture under the cap fails later, on its missing data.
+        Assert.False(Texture2D.TryDecode(PngDeclaring(width, height), out _, out var error, maxPixels: 2048L * 4096));
+        Assert.Equal(refused, error.Contains("over the limit of 8388608 pixels", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Bytes_that_are_no_image_give_an_error_not_a_texture()
     {

@@ -94,4 +94,18 @@ public class FileAreaTests
         using var host = TestHosts.Create();
         Assert.True(Files.Of(host.Engine).Data.FreeSpaceMb() > 0);
     }
+
+    [Fact]
+    public void The_size_of_a_file_is_its_length_and_none_when_it_is_missing_or_outside()
+    {
+        using var host = TestHosts.Create();
+        var data = Files.Of(host.Engine).Data;
+        Assert.True(data.WriteAllBytes("Packs/a", new byte[1234]).Ok);
+        Assert.True(data.WriteAllBytes("empty", Array.Empty<byte>()).Ok);
+        Assert.Equal(1234, data.SizeOf("Packs/a"));
+        Assert.Equal(0, data.SizeOf("empty"));
+        Assert.Null(data.SizeOf("missing"));
+        Assert.Null(data.SizeOf("Packs"));
+        Assert.Null(data.SizeOf("../" + Path.GetFileName(data.Root) + "/Packs/a"));
+    }
 }
