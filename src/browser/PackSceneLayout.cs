@@ -1,6 +1,5 @@
 using System.Numerics;
 using BtnView;
-using FindPane.Data;
 using FindPane.UI;
 using Jigsaw.Content;
 using Jigsaw.Platform;
@@ -72,7 +71,6 @@ public static class PackSceneLayout
         var filter = (FilterPacks)root.AddComponent(new FilterPacks { _packScene = controller, _findPane = pane });
         root.AddComponent(new FilterCountPackUpdate { _filterPacks = filter, _slotsMenu = slots, _addExtraPackTOScene = extra });
         root.SetActive(true);
-        pane.Ini(FindPaneData.Load());
         // After the list, so that the week step starts once the list has placed the week slot.
         OrderRequest.OrderDownloadPackFromServer.Build(scene);
     }
@@ -110,31 +108,56 @@ public static class PackSceneLayout
         return button;
     }
 
+    const float PaneWidth = 560, PaneMargin = 40;
+
+    // The drop-down hangs from the header's top right corner, over the filter button it hides while open.
     static FindPaneUI FilterPane(Transform canvas, Button filterBtn, Style style)
     {
-        var records = FindPaneData.Load();
-        var outsideImage = UiKit.Image(canvas, "FindPaneOutside", null, Color.White with { A = 0 });
-        outsideImage.RectTransform.Stretch();
-        var outside = outsideImage.GameObject.AddComponent<Button>();
-        outside.Transition = Transition.None;
-        var pane = UiKit.Rect(canvas, "FindPane");
-        pane.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        pane.Pivot = new Vector2(1, 1);
-        pane.SizeDelta = new Vector2(520, 40 + records.Length * 100);
-        pane.AnchoredPosition = new Vector2(-150, -HeaderHeight + 10);
-        Ui.Shadow(pane.Transform, 40, 16);
-        UiKit.Image(pane.Transform, "Panel", ShellArt.Rounded(40), style.Panel, sliced: true).RectTransform.Stretch();
-        var list = UiKit.Rect(pane.Transform, "List");
-        list.Stretch(20, 20, 20, 20);
-        list.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = 4, ControlChildWidth = true, ForceExpandWidth = true });
+        var root = UiKit.Rect(canvas, "FindPane");
+        root.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        root.Pivot = new Vector2(1, 1);
+        root.SizeDelta = new Vector2(PaneWidth + 2 * PaneMargin, 0);
+        root.AnchoredPosition = new Vector2(-(44 + 160 - 20 - PaneMargin), -12);
+
+        var scroll = UiKit.Rect(root.Transform, "Scroll");
+        scroll.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        scroll.Pivot = new Vector2(0.5f, 1);
+        scroll.SizeDelta = new Vector2(0, 0);
+        scroll.GameObject.AddComponent<RectMask>();
+        var scrollHit = scroll.GameObject.AddComponent<Image>();
+        scrollHit.Color = Color.White with { A = 0 };
+
+        var content = UiKit.Rect(scroll.Transform, "Content");
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(-2 * PaneMargin, 0);
+        content.AnchoredPosition = Vector2.Zero;
+        content.GameObject.AddComponent(new VerticalLayoutGroup
+        {
+            Spacing = 4, Padding = new Padding(16, 16, 16, 16), ControlChildWidth = true, ForceExpandWidth = true,
+        });
+        content.GameObject.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        var shadow = Ui.Shadow(content.Transform, 40, 16);
+        shadow.GameObject.AddComponent(new LayoutElement { IgnoreLayout = true });
+        var panel = UiKit.Image(content.Transform, "Panel", ShellArt.Rounded(40), style.Panel, sliced: true);
+        panel.RectTransform.Stretch();
+        panel.GameObject.AddComponent(new LayoutElement { IgnoreLayout = true });
+        // A press on the panel or its entries keeps the pane; anything else closes it.
+        var focus = panel.GameObject.AddComponent<Jigsaw.Puzzle.LostFocusController>();
+
+        scroll.GameObject.AddComponent(new UI.CustomUI.ScrollRect
+        {
+            Content = content, Viewport = scroll, Horizontal = false, Vertical = true, MovementType = MovementType.Clamped, Inertia = true,
+        });
         var ui = new FindPaneUI
         {
-            _findPaneItemPref = FilterItemTemplate, _cellParent = list.Transform, _scroll = pane.GameObject, _findBtn = filterBtn,
-            _btnBg = filterBtn.TargetGraphic as Image, _selectBtnBg = style.Positive,
+            _findPaneItemPref = FilterItemTemplate, _cellParent = content.Transform, _scroll = scroll.GameObject, _findBtn = filterBtn,
+            _btnIco = filterBtn.GameObject.GetComponentsInChildren<Image>(true).FirstOrDefault(i => i.Name == "Icon"),
+            _btnBg = filterBtn.TargetGraphic as Image, _selectBtnBg = style.Positive with { A = 0.9f }, _lostFocus = focus,
         };
-        ui._outside = outside;
-        ui._paneShowAnim = (PaneShowAnim)pane.GameObject.AddComponent(new PaneShowAnim { _rect = pane, _group = pane.GameObject.AddComponent<CanvasGroup>() });
-        pane.GameObject.AddComponent(ui);
+        ui._paneShowAnim = (PaneShowAnim)root.GameObject.AddComponent(new PaneShowAnim { _rect = scroll });
+        root.GameObject.AddComponent(ui);
+        root.GameObject.AddComponent(new FindPane.FindPaneFill { _findPane = ui });
         return ui;
     }
 
@@ -143,17 +166,24 @@ public static class PackSceneLayout
         var style = Style.Current;
         var rt = UiKit.Rect(parent!, "FindPaneItem");
         rt.GameObject.SetActive(false);
-        rt.SizeDelta = new Vector2(480, 96);
-        rt.GameObject.AddComponent(new LayoutElement { PreferredHeight = 96 });
+        rt.SizeDelta = new Vector2(PaneWidth - 32, 100);
+        rt.GameObject.AddComponent(new LayoutElement { PreferredHeight = 100 });
         var bg = UiKit.Image(rt.Transform, "Bg", ShellArt.Rounded(30), style.Panel, sliced: true);
         bg.RectTransform.Stretch();
+        var ico = UiKit.Image(rt.Transform, "Ico", null, style.Accent);
+        ico.RaycastTarget = false;
+        ico.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        ico.RectTransform.SizeDelta = new Vector2(72, 72);
+        ico.RectTransform.AnchoredPosition = new Vector2(66, 0);
+        ico.Enabled = false;
         var text = UiKit.Text(rt.Transform, "Text", "", 44, style.Text, TextAlign.MiddleLeft);
-        text.RectTransform.Stretch(36, 0, 20, 0);
+        text.RectTransform.Stretch(126, 0, 20, 0);
         var button = rt.GameObject.AddComponent<Button>();
         button.Transition = Transition.Scale;
         button.PressedScale = 0.96f;
         button.TargetGraphic = bg;
-        rt.GameObject.AddComponent(new FindPaneItemUI { _btn = button, _text = text, _bg = bg, _selectbg = Color.Lerp(style.Panel, style.Positive, 0.28f) });
+        rt.GameObject.AddComponent(new PlaySoundOnClickButton { _sound = AudioController.Sound("click1") });
+        rt.GameObject.AddComponent(new FindPaneItemUI { _btn = button, _text = text, _ico = ico, _bg = bg, _selectbg = Color.Lerp(style.Panel, style.Positive, 0.28f) });
         rt.GameObject.SetActive(true);
         return rt.GameObject;
     }

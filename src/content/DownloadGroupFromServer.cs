@@ -13,7 +13,6 @@ namespace FindPane;
 /// </summary>
 public static class DownloadGroupFromServer
 {
-    public const string IconFile = "FilterIco";
     public const string IconPath = "/veduriv_vostrel/Assets/FilterIcons/{0}{1}Icons";
     public const string Platform = "Android", Style = "Style1";
 
@@ -47,7 +46,10 @@ public static class DownloadGroupFromServer
             {
                 var d = g.AsDict();
                 string mask = d.ContainsKey("group") ? d.GetString("group") : "";
-                map[d.GetInt32("id")] = mask.Length == 0 ? 0 : uint.Parse(mask, NumberStyles.None, CultureInfo.InvariantCulture);
+                int id = d.GetInt32("id");
+                // No catalogue pack has an id below 1; such an entry names nothing.
+                if (id <= 0) continue;
+                map[id] = mask.Length == 0 ? 0 : uint.Parse(mask, NumberStyles.None, CultureInfo.InvariantCulture);
             }
             if (map.Count > 0)
             {
@@ -63,9 +65,7 @@ public static class DownloadGroupFromServer
         string url = requests._domen.TrimEnd('/') + string.Format(CultureInfo.InvariantCulture, IconPath, Platform, Style);
         Requests.Request(url, r =>
         {
-            var written = Jigsaw.Platform.IO.Files.DataFolder.WriteAllBytes(IconFile, r.Bytes);
-            if (!written.Ok) { Log.Error("FilterIco not written: " + written.Error); return; }
-            E.NewGroup?.Invoke();
+            if (FindPaneData.SaveIco(r.Bytes)) E.NewGroup?.Invoke();
         });
     }
 }

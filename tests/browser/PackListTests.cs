@@ -302,7 +302,8 @@ public class PackListTests
         Assert.Equal(Extension.Localize("Others/GroupName2"), pane.Items[2].Text);
         pane.Toggle();
         Assert.True(pane.IsOpen);
-        pane._outside!.Click.Invoke();
+        host.RunFrame();
+        host.Click(10, host.Engine.Screen.Height / 2f);   // a press outside the pane
         Assert.False(pane.IsOpen);
         pane.Toggle();
         pane.Select(pane.Items[2], 2);
