@@ -37,6 +37,7 @@ public sealed class GameSceneController : Component
     public MonitoringProgress? _monitoringProgress;
     public Template? _tutorialPref;
     public OpenSettingsAnim? _settingAnim;
+    public PiecePaneController? _piecePaneContr;
     public GameSceneLayout? _layout;
     /// <summary>Resource paths of the finish overlay and of the rating window shown inside it.</summary>
     public string _finishPath = ExplosionController.TemplatePath, _rateWndPath = "Prefabs/Windows/RateWnd";
@@ -185,6 +186,7 @@ public sealed class GameSceneController : Component
         }
 
         bool tray = state.PiecePaneLastSet;
+        if (tray) _piecePaneContr?.ShowOnly();
         if (Prefs.HasKey("PicePaneInTeract"))
         {
             LogEvent.Create("PicePane").Param("NewGameNotDefault", tray).Send();
@@ -280,7 +282,8 @@ public sealed class GameSceneController : Component
 
     void RestoreCompletion(PuzzlePieceInfo.SaveState[,] saved)
     {
-        _puzzleController!.PlaceSaved(saved, _monitoringProgress!, _currTitle, _indexImage);
+        _puzzleController!.PlaceSaved(saved, _monitoringProgress!, _currTitle, _indexImage,
+            GameController.Instance?.GameState.PiecePaneCurrent == true, _paneHide);
         ConnectItem.OnAddConnect += OnConnect;
         _boardReady = true;
         HideCurtain();
@@ -452,6 +455,7 @@ public sealed class GameSceneController : Component
 
     void OnFinishGame()
     {
+        if (_piecePaneContr is { IsPaneActive: true, IsHidePane: false } tray) tray.ClearPaneAnim();
         _singleDragAndDr?.Active(false);
         var size = _puzzleController!.PosTargetImage;
         var finishSize = new Vector2Int((int)MathF.Ceiling(size.X * 100), (int)MathF.Ceiling(size.Y * 100));

@@ -136,6 +136,7 @@ public sealed class GameSceneLayout : Component
         board.Camera.BackgroundColor = Table;
         board.MixAnim._blockZone = board.Zones;
         board.Board._bigImage = _bigImageWnd;
+        if (_canvas != null) ctl._piecePaneContr = TrayLayout.Build(_canvas.Transform, board);
         if (ctl.images != null) FitBigImage(ctl.images);
         UpdateButtonZones();
         Engine.Screen.Resized += Resized;
@@ -157,7 +158,9 @@ public sealed class GameSceneLayout : Component
         if (_board == null || _canvas == null) return;
         float k = _canvas.ScaleFactor, size = ButtonSize * k, margin = ButtonMargin * k;
         float w = Engine.Screen.Width, h = Engine.Screen.Height;
-        _board.Zones.UILeftBtn = new Rect(0, h - size - 2 * margin, size + 2 * margin, size + 2 * margin);
+        // The left zone holds the back button and the tray button beside it.
+        float left = 2 * size + 2.5f * margin;
+        _board.Zones.UILeftBtn = new Rect(0, h - size - 2 * margin, left, size + 2 * margin);
         // The right zone holds the restart button and the reference window's button beside it.
         float right = 2 * size + 2.5f * margin;
         _board.Zones.UIRigntBtn = new Rect(w - right, h - size - 2 * margin, right, size + 2 * margin);

@@ -8,11 +8,10 @@ namespace GameScene;
 
 /// <summary>
 /// Moves many pieces at once: scatters a fresh board over the view, and moves pieces to given places
-/// in a set time. While an operation runs the input blocker holds "Mix". The tray operations are
-/// still stand-ins until the tray exists: the pour scatters like the board mix, and the flight back
-/// from the tray is the timed move.
+/// in a set time. While an operation runs the input blocker holds "Mix". The flights into and out of
+/// the tray are in MixPieceAnim.Tray.cs.
 /// </summary>
-public sealed class MixPieceAnim : Component
+public sealed partial class MixPieceAnim : Component
 {
     public const string Hold = "Mix";
     public const float MixMoveSeconds = 0.7f;
@@ -26,22 +25,13 @@ public sealed class MixPieceAnim : Component
     public event Action? OnEndMix;
 
     /// <summary>Scatters a fresh board over the view (the picture size is not used).</summary>
-    public IEnumerator MixItems(Vector2 pictureSize, IReadOnlyList<PuzzlePieceInfo> pieces, float delayBeforeMix, bool rotate) =>
-        Mix(pieces, delayBeforeMix, rotate, tray: false);
-
-    /// <summary>Would pour a fresh board into the tray; without a tray it scatters like <see cref="MixItems"/>.</summary>
-    public IEnumerator MixPane(IReadOnlyList<PuzzlePieceInfo> pieces, float delayBeforeMix, bool needRotate, Rect pane) =>
-        Mix(pieces, delayBeforeMix, needRotate, tray: true);
-
-    IEnumerator Mix(IReadOnlyList<PuzzlePieceInfo> pieces, float delay, bool rotate, bool tray)
+    public IEnumerator MixItems(Vector2 pictureSize, IReadOnlyList<PuzzlePieceInfo> pieces, float delayBeforeMix, bool rotate)
     {
         _blockPane?.Set(Hold, true);
-        if (tray) _playMix = true;
         OnStartMix?.Invoke();
-        if (delay > 0) yield return Wait.Seconds(delay);
+        if (delayBeforeMix > 0) yield return Wait.Seconds(delayBeforeMix);
         var (targets, rotations) = ScatterTargets(pieces, rotate, Engine.Random);
         yield return Move(pieces, targets, rotations, MixMoveSeconds);
-        _playMix = false;
         OnEndMix?.Invoke();
         _blockPane?.Set(Hold, false);
     }
@@ -77,10 +67,6 @@ public sealed class MixPieceAnim : Component
             for (int i = 0; i < n; i++) rotations[i] = random.Range(1, 5) * 90;
         return (targets, rotations);
     }
-
-    /// <summary>Would fly tray pieces back; without a tray it is the timed move.</summary>
-    public IEnumerator MoveFromPane(IReadOnlyList<PuzzlePieceInfo> pieces, Vector2[] targets, float secAtPane, Rect pane) =>
-        Move(pieces, targets, null, MixMoveSeconds);
 
     /// <summary>Moves the pieces to their targets (and rotations) in the given time.</summary>
     public IEnumerator Move(IReadOnlyList<PuzzlePieceInfo> pieces, Vector2[] targets, float[]? rotations, float seconds)
@@ -125,12 +111,14 @@ public sealed class MixPieceAnim : Component
         _blockPane?.Set(Hold, false);
     }
 
-    static void Report(string prefix, int i, int count, bool missing)
+    void Report(string prefix, int i, int count, bool missing) => Report(prefix, i, count, missing, _piecePane?.CountItemsAtPane ?? 0);
+
+    static void Report(string prefix, int i, int count, bool missing, int place)
     {
         if (!FirebaseIni.Isini) return;
         CrashReport.SetCustomKey("i", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         CrashReport.LogException(new InvalidOperationException(
-            prefix + string.Format(System.Globalization.CultureInfo.InvariantCulture, " i: {0}  partL:{1} is NUll:{2}, indexAtPane:{3} place", i, count, missing, 0),
+            prefix + string.Format(System.Globalization.CultureInfo.InvariantCulture, " i: {0}  partL:{1} is NUll:{2}, indexAtPane:{3} place", i, count, missing, place),
             new Exception(Environment.StackTrace)));
     }
 

@@ -16,7 +16,8 @@ public sealed class OrderIndex : Component
     public int IndexOreder => _sortingOrder;
     public bool IgnoreChanges { get => _ignoreChanges; set => _ignoreChanges = value; }
 
-    void SetView(int order) { if (_ico != null) _ico.SortingOrder = order; }
+    // While ignoring changes (in the tray) the order is kept but not shown.
+    void SetView(int order) { if (_ico != null && !_ignoreChanges) _ico.SortingOrder = order; }
 
     public void ini(int order, int n) { _countParts = n; _sortingOrder = order; SetView(order); }
     public void SetMaxIndex() { _sortingOrder = _countParts; SetView(_countParts + 1); }

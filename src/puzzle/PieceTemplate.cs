@@ -49,6 +49,8 @@ public static class PieceTemplate
         go.AddComponent<Rotate>();
         var cols = go.AddComponent<Colliders>();
         cols._colliders.Add(hit);
+        var tray = go.AddComponent<PieceAtPaneInfo>();
+        tray._orderindex = oi; tray._puzzleInfo = info;
         var cc = go.AddComponent<CustomCollider>();
         cc._spriteRender = image; cc._collider = hit;
         return go;

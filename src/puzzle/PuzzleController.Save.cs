@@ -20,13 +20,14 @@ public sealed partial class PuzzleController
             for (int j = 0; j < Columns; j++)
             {
                 var p = _parts[i, j];
-                bool inPane = PiecePaneController.IsInPane(p.GetComponent<DragAndDrop>()!);
-                pieces[i, j] = PuzzlePieceInfo.SaveState.Save(p, inPane, Vector2.Zero);
+                var rec = p.GetComponent<PieceAtPaneInfo>();
+                bool inPane = _piecePane != null && rec != null && _piecePane.Holds(rec);
+                pieces[i, j] = PuzzlePieceInfo.SaveState.Save(p, inPane, rec?._posAtScene ?? Vector2.Zero);
             }
         bool help = _bigImage != null && _bigImage.GameObject.ActiveInHierarchy;
         (int X, int Y) pos = help ? _bigImage!.WndPos : (0, 0);
         return SaveGameState.Save(mark, GameStateAccess.PackId, GameStateAccess.ImageIndex, countItems, GameStateAccess.CanRotate,
-            GameStateAccess.TwoImages, PiecePaneController.InUse, camX, camY, camSize, PiecePaneController.Hidden, pieces,
+            GameStateAccess.TwoImages, TrayInUse, camX, camY, camSize, TrayInUse && _piecePane!.IsHidePane, pieces,
             help ? _bigImage!.ScaleVal : 0, new Vector2Int(pos.X, pos.Y));
     }
 
@@ -60,17 +61,28 @@ public sealed partial class PuzzleController
     /// <summary>
     /// Lays a rebuilt (and baked) board out as saved: turns snapped to quarter turns, pieces at their
     /// places, joins found again and the counter set up from the stored progress (written when missing).
+    /// With the tray in use, the pieces saved in it go back into it in their saved order.
     /// </summary>
-    public void PlaceSaved(PuzzlePieceInfo.SaveState[,] saved, MonitoringProgress progress, int pack, int picture)
+    public void PlaceSaved(PuzzlePieceInfo.SaveState[,] saved, MonitoringProgress progress, int pack, int picture, bool atPane = false, bool paneHide = false)
     {
+        var tray = new List<(int Slot, PuzzlePieceInfo Piece)>();
         for (int i = 0; i < Rows; i++)
         for (int j = 0; j < Columns; j++)
         {
             var s = saved[i, j];
-            var t = _parts[i, j].Transform;
+            var p = _parts[i, j];
+            var t = p.Transform;
             t.Rotation = SnapQuarter(s.AngleZ);
-            t.Position = new Vector3(s._position.X, s._position.Y, t.Position.Z);
+            if (atPane && s._indAtPane != 0 && p.GetComponent<PieceAtPaneInfo>() is { } rec)
+            {
+                tray.Add((s._indAtPane - 1, p));
+                rec.PosAtScene = new Vector3(s._posAtSene, 0);
+            }
+            else t.Position = new Vector3(s._position.X, s._position.Y, t.Position.Z);
         }
+        if (atPane && _piecePane != null)
+            _piecePane.FillPane(tray.OrderBy(e => e.Slot).Select(e => e.Piece).ToList(), paneHide);
+        if (atPane && _piecePane == null) Log.Error("the board was saved with the tray in use, but this scene has no tray");
         CheckAllCollisions(_parts, out int found);
         int joins = found;
         if (MonitoringProgress.LoadState(pack, picture, out _, out int stored))

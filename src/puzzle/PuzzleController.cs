@@ -26,6 +26,8 @@ public sealed partial class PuzzleController : Component
     public Template? _puzzlePieceInfo;
     public Transform? _partsContent;
     public CreateMeshes? _createMeshes;
+    /// <summary>The piece tray, when the scene has one.</summary>
+    public PiecePaneController? _piecePane;
     MixPieceAnim? _mixAnimation;
 
     /// <summary>The mixing animation; the board follows its start and end events.</summary>
@@ -237,8 +239,8 @@ public sealed partial class PuzzleController : Component
     {
         var pieces = AllPieces().ToList();
         bool rotate = GameStateAccess.CanRotate;
-        var mix = PiecePaneController.InUse
-            ? _mixAnim!.MixPane(pieces, delayBeforeMix, rotate, PiecePaneController.Viewport)
+        var mix = TrayInUse
+            ? _mixAnim!.MixPane(pieces, delayBeforeMix, rotate, _piecePane!.ViewportWorld)
             : _mixAnim!.MixItems(TargetSize, pieces, delayBeforeMix, rotate);
         StartRoutine(Then(mix, callback));
     }
@@ -258,8 +260,8 @@ public sealed partial class PuzzleController : Component
         for (int j = 0; j < Columns; j++)
             targets[j + i * Columns] = SolvedPosition(i, j);
         RotateToStartPos();
-        if (PiecePaneController.InUse && PiecePaneController.HoldsPieces)
-            yield return _mixAnim!.MoveFromPane(pieces, targets, 1, PiecePaneController.Viewport);
+        if (TrayInUse && _piecePane!.CountItemsAtPane > 0)
+            yield return _mixAnim!.MoveFromPane(pieces, targets, 1, _piecePane.ViewportWorld);
         else
             yield return _mixAnim!.Move(pieces, targets, null, MixPieceAnim.MixMoveSeconds);
     }
@@ -269,8 +271,10 @@ public sealed partial class PuzzleController : Component
     void MixEnded()
     {
         // With the tray in use the tray decides which colliders come back.
-        if (!PiecePaneController.InUse) DisableColliders(false);
+        if (!TrayInUse) DisableColliders(false);
     }
+
+    bool TrayInUse => _piecePane != null && _piecePane.IsPaneActive;
 
     /// <summary>Turns every piece to its default rotation and returns those rotations.</summary>
     public float[,] RotateToStartPos()

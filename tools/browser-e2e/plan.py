@@ -53,7 +53,7 @@ def solve(dump, cols, rows):
     width, height = 2 * (tx - bx), 2 * (by - ty)
     cw, ch = width / cols, height / rows
     steps = []
-    pieces = sorted((o for o in objects(dump) if o["name"].startswith("Piece") and o["active"] and "screen" in o),
+    pieces = sorted((o for o in objects(dump) if o["name"][5:].isdigit() and o["name"].startswith("Piece") and o["active"] and "screen" in o),
                     key=lambda o: int(o["name"][5:]))
     for p in pieces:
         k = int(p["name"][5:])
