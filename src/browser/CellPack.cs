@@ -79,6 +79,7 @@ public sealed class CellPack : Component
     public bool IsCurrWeekPack => _isCurrWeekpack;
     public bool DownloadNow => _downloadNow;
     public bool ExistMainImage => _image?.Texture != null;
+    public Texture2D? MainTexture => _image?.Texture;
     public DisableImage? DisableImage => _disableImage;
     public bool PackNotIni => _packNotIni;
     public string NameText => _name?.Text ?? "";

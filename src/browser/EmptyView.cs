@@ -1,3 +1,4 @@
+using CustomImg;
 using Jigsaw.Platform;
 using Jigsaw.Puzzle;
 using Jigsaw.Shell;
@@ -16,15 +17,37 @@ public sealed class EmptyView : Component
     public GameObject? _shadow;
     public GameObject? _playBtn;
 
-    bool _subscribedBegin;
+    bool _subscribedBegin, _subscribedPhotos;
 
     protected override void OnCreate()
     {
-        if (GameController.Instance?.GameState.CurrTitle == MainMenuSceneController.BeginPuzzleId)
+        int title = GameController.Instance?.GameState.CurrTitle ?? 0;
+        if (title == MainMenuSceneController.BeginPuzzleId)
         {
             StoreBeginGame.Instance.OnRemove += OnRemoveBegin;
             _subscribedBegin = true;
         }
+        else if (title == MainMenuSceneController.CustomImgId)
+        {
+            CustomImgStore.Instance.OnAdditem += OnAddPhoto;
+            CustomImgStore.Instance.OnRemove += OnRemovePhoto;
+            _subscribedPhotos = true;
+        }
+    }
+
+    void OnAddPhoto(CustomImgStore store, int photo)
+    {
+        if (store.Ids.Count != 1) return;
+        ShowHidden(true);
+        _playBtn?.SetActive(false);
+        ScrollOn(true);
+    }
+
+    void OnRemovePhoto(CustomImgStore store, int photo)
+    {
+        if (store.Ids.Count != 0) return;
+        ShowHidden(false);
+        ScrollOn(false);
     }
 
     /// <summary>Counts the items the list has made by now.</summary>
@@ -64,5 +87,10 @@ public sealed class EmptyView : Component
     protected override void OnDestroyed()
     {
         if (_subscribedBegin) StoreBeginGame.Instance.OnRemove -= OnRemoveBegin;
+        if (_subscribedPhotos)
+        {
+            CustomImgStore.Instance.OnAdditem -= OnAddPhoto;
+            CustomImgStore.Instance.OnRemove -= OnRemovePhoto;
+        }
     }
 }

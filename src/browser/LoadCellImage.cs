@@ -1,3 +1,4 @@
+using CustomImg;
 using Jigsaw.Content;
 using Jigsaw.Platform;
 using Jigsaw.Puzzle;
@@ -95,7 +96,7 @@ public sealed class LoadCellImagePhoto : ILoadCellImage
 {
     public void LoadImage(int idPack, int indexImg, Action<Texture2D?> callback)
     {
-        CustomImgStore.LoadPreivew((uint)Math.Max(0, indexImg), (id, bytes) =>
+        CustomImgStore.Instance.LoadPreivew((uint)Math.Max(0, indexImg), (id, bytes) =>
         {
             Texture2D? texture = null;
             if (bytes != null)

@@ -1,3 +1,4 @@
+using CustomImg;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -38,7 +39,7 @@ public sealed class MainMenuSceneController : Component
     int _countImages;
     AdsShowCatcher? showCatcher;
     bool _ignoreChnageFocus;
-    bool _subscribedBegin;
+    bool _subscribedBegin, _subscribedPhotos;
     PuzzlePack? _record;
 
     /// <summary>The carousel's content: the items, in screen order.</summary>
@@ -96,9 +97,12 @@ public sealed class MainMenuSceneController : Component
         }
         else if (_packId == CustomImgId)
         {
+            CustomImgStore.Instance.OnAdditem += OnAddCustomImg;
+            CustomImgStore.Instance.OnRemove += OnRemoveCustomImg;
+            _subscribedPhotos = true;
             _countImages += 1;
             _loadCellImage = new LoadCellImagePhoto();
-            _record = SpecialPack(CustomImgId, "MyPhoto", CellPack.TypePack.CustomImg, CustomImgStore.Ids?.Count ?? 0);
+            _record = SpecialPack(CustomImgId, "MyPhoto", CellPack.TypePack.CustomImg, CustomImgStore.Instance.Ids.Count);
             if (Items is { } items && Resources.LoadTemplate(AddPhotoPath) is { } addPhoto)
                 addPhoto.Instantiate(items).Transform.SetSiblingIndex(0);
         }
@@ -131,7 +135,7 @@ public sealed class MainMenuSceneController : Component
         }
         else if (_packId == CustomImgId)
         {
-            var ids = CustomImgStore.Ids ?? Array.Empty<int>();
+            var ids = CustomImgStore.Instance.Ids;
             for (int k = 0; k < allObjs.Count && k < ids.Count; k++)
             {
                 int id = ids[ids.Count - 1 - k];
@@ -196,8 +200,27 @@ public sealed class MainMenuSceneController : Component
     void Settle(ScrollCell? settled)
     {
         UpdateIni();
-        if (allObjs.Count > 0) _playBtn?.Hide(settled?.Main?.Texture == null);
+        if (allObjs.Count > 0) ShowPlayWithPicture(settled);
         Ready = true;
+    }
+
+    int _moves;
+
+    /// <summary>
+    /// The play button shows with the settled cell's picture. A photo's preview comes from a worker a
+    /// few frames later, so the button follows it then, unless the carousel has moved meanwhile.
+    /// </summary>
+    void ShowPlayWithPicture(ScrollCell? cell)
+    {
+        bool has = cell?.Main?.Texture != null;
+        _playBtn?.Hide(!has);
+        if (!has && cell != null && _loadCellImage is LoadCellImagePhoto) StartRoutine(PlayWhenPictured(cell, _moves));
+    }
+
+    IEnumerator PlayWhenPictured(ScrollCell cell, int moves)
+    {
+        while (!cell.IsDestroyed && moves == _moves && cell.Main?.Texture == null && cell.IsIni) yield return null;
+        if (!cell.IsDestroyed && moves == _moves && cell.Main?.Texture != null) _playBtn?.Hide(false);
     }
 
     static void HideCurtain() => LoadPane.Instance?.Hide();
@@ -260,6 +283,7 @@ public sealed class MainMenuSceneController : Component
 
     void OnChangePosition()
     {
+        _moves++;
         _playBtn?.Hide(true);
         _shadow?.SetActive(false);
         SelectableCell.DeSelected();
@@ -283,7 +307,7 @@ public sealed class MainMenuSceneController : Component
         if (selectable is ScrollCell cell)
         {
             State.CurrIndexImage = cell.IndexImage;
-            _playBtn?.Hide(cell.Main?.Texture == null);
+            ShowPlayWithPicture(cell);
             _playBtn?.SetOnClick(cell.ClikcPlay);
         }
         else _playBtn?.Hide(true);
@@ -327,6 +351,37 @@ public sealed class MainMenuSceneController : Component
         _countImages = (Items?.ChildCount ?? 1) - 1;
     }
 
+    void OnRemoveCustomImg(CustomImgStore store, int photo)
+    {
+        SaveGameState.RemoveSave(CustomImgId, photo, 0, false, false);
+        MonitoringProgress.RemoveState(CustomImgId, photo);
+        RemoveCell(CustomImgId, photo);
+        _countImages = (Items?.ChildCount ?? 1) - 1;
+    }
+
+    void OnAddCustomImg(CustomImgStore store, int photo)
+    {
+        if (_slotsMenu == null || Items is not { } items) return;
+        var cell = CreateCell(photo);
+        allObjs.Add(cell);
+        cell.ini(CustomImgId, photo, _loadCellImage!);
+        cell.FinishMark(false);
+        cell.Transform.SetSiblingIndex(1);
+        cell.LoadImage();
+        _slotsMenu.SetCountObj(items.ChildCount, true);
+        _countImages = items.ChildCount;
+        StartRoutine(SettleNewPhoto(cell));
+    }
+
+    IEnumerator SettleNewPhoto(ScrollCell cell)
+    {
+        yield return null;
+        foreach (var c in allObjs) if (!c.IsDestroyed) c.DisableImages?.Refresh();
+        if (_slotsMenu == null || cell.IsDestroyed) yield break;
+        if (_slotsMenu.GetNearTransform() is { } near && near.GetSiblingIndex() != 0) OnFocused(cell.Transform);
+        else _slotsMenu.GoToRightSlot(true);
+    }
+
     public void RemoveCell(int idPack, int indexImage)
     {
         int at = allObjs.FindIndex(c => c.IndexImage == indexImage && c.PackId == idPack);
@@ -368,6 +423,11 @@ public sealed class MainMenuSceneController : Component
     {
         showCatcher?.Dispose();
         if (_subscribedBegin) StoreBeginGame.Instance.OnRemove -= OnRemoveBeginImg;
+        if (_subscribedPhotos)
+        {
+            CustomImgStore.Instance.OnAdditem -= OnAddCustomImg;
+            CustomImgStore.Instance.OnRemove -= OnRemoveCustomImg;
+        }
         ScrollCell.OnOpenSettings -= OnOpenGameSettings;
         SlotsmenuController.OnFocused -= OnFocused;
         SlotsmenuController.OnChangePosition -= OnChangePosition;

@@ -1,3 +1,4 @@
+using CustomImg;
 using System.Collections;
 using System.Globalization;
 using BtnView;
@@ -222,12 +223,28 @@ public sealed class PackSceneController : Component
     {
         var cell = NewCell(_cellPackPhotoCustomPref ?? _cellPackPref);
         if (cell == null) return null;
-        int count = CustomImgStore.Ids?.Count ?? 0;
+        var ids = CustomImgStore.Instance.Ids;
+        int count = ids.Count;
         var picture = count == 0 ? Resources.LoadTexture(AddPhotoTexture) : null;
         cell.ini(picture, -1, Type.CustomImg, false, "MyPhoto", count, true, 0);
         if (count == 0 && picture == null) cell.SetMainImage(null, false, true);
+        if (count > 0) CustomImgStore.Instance.LoadPreivew((uint)ids[^1], (_, bytes) => OnPhotoPreview(cell, bytes));
         cell.Transform.SetSiblingIndex(1);
         return cell;
+    }
+
+    // The newest photo shows on the photos cell; without one the cell keeps its add-photo picture and waits.
+    static void OnPhotoPreview(CellPack cell, byte[]? bytes)
+    {
+        if (cell.IsDestroyed) return;
+        Texture2D? t = null;
+        if (bytes != null)
+        {
+            try { t = new LoadCellImage.LoadCellImagePhoto().CreateTexture(0, bytes); }
+            catch (Exception ex) { Log.Exception(ex, "photos cell preview"); }
+        }
+        if (t != null) cell.SetMainImage(t, false);
+        else cell.SetMainImage(Resources.LoadTexture(AddPhotoTexture), false, true);
     }
 
     CellPack? CreateBegunCell()

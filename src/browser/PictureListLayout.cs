@@ -227,6 +227,7 @@ public static class PictureListLayout
             _preogressMark = badge, _disableImage = band, _cellAnim = anim,
         });
         rt.GameObject.AddComponent(new RemoveBeginPuzzleBtn { _removeBtn = remove, _cell = cell });
+        rt.GameObject.AddComponent(new CustomImg.RemoveCustomImg { _remove = remove, _scrollCell = cell });
         return cell;
     }
 

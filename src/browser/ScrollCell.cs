@@ -1,3 +1,4 @@
+using CustomImg;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using BtnView;
@@ -161,7 +162,7 @@ public sealed class ScrollCell : SelectableCell
         }
 
         if (_indexTitle > 0 && !SaveAndLoadPacks.IsExist(_indexTitle)) { Message("Others/PackNotFoundCell"); return; }
-        if (_indexTitle == -1 && !CustomImgStore.IsExist(_indexImages)) { Message("Others/CustomImgNotFoundCell"); return; }
+        if (_indexTitle == -1 && !CustomImgStore.Instance.IsExist(_indexImages)) { Message("Others/CustomImgNotFoundCell"); return; }
 
         var saved = SaveGameState.GetLastSave(_indexTitle, _indexImages);
         if (saved == null) { OpenGameSettings(); return; }

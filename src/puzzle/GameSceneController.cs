@@ -1,3 +1,4 @@
+using CustomImg;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -87,6 +88,20 @@ public sealed class GameSceneController : Component
         return n;
     }
 
+    /// <summary>
+    /// The second photo of a two-picture game: the one at (photo id + 3) mod count of the id list;
+    /// never the photo itself while there are others.
+    /// </summary>
+    public static int SecondPhoto(int photo, IReadOnlyList<int> ids)
+    {
+        if (ids.Count == 0) return photo;
+        int at = (int)(((long)photo + 3) % ids.Count);
+        if (at < 0) at += ids.Count;
+        int other = ids[at];
+        if (other == photo && ids.Count > 1) other = ids[(at + 1) % ids.Count];
+        return other;
+    }
+
     IEnumerator StartRoutineSteps()
     {
         WindowController.OnOpen += OnWindowOpen;
@@ -112,14 +127,10 @@ public sealed class GameSceneController : Component
         }
         else
         {
-            images = CustomImgStore.LoadImg(_indexImage);
-            if (_twoImages && CustomImgStore.Ids is { Count: > 0 } ids)
-            {
-                int at = Math.Max(0, ids.ToList().IndexOf(_indexImage));
-                int other = ids[(at + 3) % ids.Count];
-                if (other == _indexImage && ids.Count > 1) other = ids[(at + 1) % ids.Count];
-                nexImage = CustomImgStore.LoadImg(other);
-            }
+            var photos = CustomImgStore.Instance;
+            images = photos.LoadImg(_indexImage);
+            if (_twoImages && photos.Ids.Count > 0)
+                nexImage = photos.LoadImg(SecondPhoto(_indexImage, photos.Ids));
         }
         if (_currTitle >= 1) SaveAndLoadPacks.UnloadFromMemory(_currTitle);
         if (images == null)

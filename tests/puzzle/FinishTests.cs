@@ -231,7 +231,7 @@ public class FinishTests
         Assert.Equal(settings, ask != null);
         if (ask == null) return;
         // A refused permission leads to the app's settings page.
-        Assert.Equal("The game needs access to your photos to save the picture. Open the settings?", ask.Text);
+        Assert.Equal("The game needs access to your photos. Open the settings?", ask.Text);
         var dialog = new GallerySettingsDialog(host.Engine);
         gallery.SettingsDialog = dialog;
         ask._parts!.Press("yes");

@@ -35,7 +35,7 @@ public sealed class ScriptDriver
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             int need = parts[0] switch
             {
-                "wait" => 2, "down" or "move" or "up" or "resize" => 3, "drag" => 6, "wheel" => 4,
+                "wait" => 2, "down" or "move" or "up" or "rdown" or "rup" or "resize" => 3, "drag" => 6, "wheel" => 4,
                 "key" or "screenshot" or "dump" or "pause" => 2,
                 _ => throw new FormatException($"script line {n}: unknown step '{parts[0]}'"),
             };
@@ -87,6 +87,9 @@ public sealed class ScriptDriver
                 case "down": raw.Pointer = P(F(s[1]), F(s[2])); raw.LeftDown = true; return;
                 case "move": raw.Pointer = P(F(s[1]), F(s[2])); return;
                 case "up": raw.Pointer = P(F(s[1]), F(s[2])); raw.LeftDown = false; return;
+                // The right button: on the desktop its drag is the two-finger pinch and turn.
+                case "rdown": raw.Pointer = P(F(s[1]), F(s[2])); raw.RightDown = true; return;
+                case "rup": raw.Pointer = P(F(s[1]), F(s[2])); raw.RightDown = false; return;
                 case "drag":
                     raw.Pointer = P(F(s[1]), F(s[2])); raw.LeftDown = true;
                     _drag = (new Vector2(F(s[1]), F(s[2])), new Vector2(F(s[3]), F(s[4])), Math.Max(1, int.Parse(s[5], CultureInfo.InvariantCulture)), 0);

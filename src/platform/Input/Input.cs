@@ -131,8 +131,10 @@ public static class Input
 /// gesture at <see cref="StartSpread"/> px, and each notch then widens (up) or narrows (down) it
 /// by <see cref="SpreadPerNotch"/> px from the next frame on; the gesture ends
 /// <see cref="WheelHoldFrames"/> frames after the last notch. A right-button drag does the same,
-/// the vertical travel since the press widening the spread. The fingers are centred on the pointer
-/// (for the right drag, on where it was pressed) and lie on a horizontal line.
+/// the vertical travel since the press widening the spread, and its sideways travel turns the
+/// fingers about their centre by <see cref="TurnDegreesPerPixel"/> a pixel (rightwards clockwise),
+/// so a desktop can make the two-finger turn too. The fingers are centred on the pointer (for the
+/// right drag, on where it was pressed) and start on a horizontal line.
 /// </summary>
 public sealed class PinchStandIn
 {
@@ -141,11 +143,12 @@ public sealed class PinchStandIn
     public float SpreadPerNotch { get; set; } = 40f;
     public float MinSpread { get; set; } = 20f;
     public int WheelHoldFrames { get; set; } = 12;
+    public float TurnDegreesPerPixel { get; set; } = 0.5f;
 
     enum Mode { None, Wheel, RightDrag }
     Mode _mode;
     bool _began, _ending;
-    float _spread, _pendingNotches;
+    float _spread, _pendingNotches, _turn;
     int _idleFrames;
     Vector2 _centre, _rightPress;
     Vector2 _p0, _p1;
@@ -176,10 +179,12 @@ public sealed class PinchStandIn
         else
         {
             _spread = MathF.Max(MinSpread, StartSpread + (s.PointerPosition.Y - _rightPress.Y));
+            _turn = -(s.PointerPosition.X - _rightPress.X) * TurnDegreesPerPixel;
             if (!s.RightHeld) _ending = true;
         }
 
-        var half = new Vector2(_spread / 2, 0);
+        float rad = _turn * MathF.PI / 180f;
+        var half = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * (_spread / 2);
         Vector2 q0 = _centre - half, q1 = _centre + half;
         TouchPhase phase = _began ? TouchPhase.Began : _ending ? TouchPhase.Ended : (q0 == _p0 && q1 == _p1 ? TouchPhase.Stationary : TouchPhase.Moved);
         touches.Add(new Touch(0, q0, _began ? Vector2.Zero : q0 - _p0, phase));
@@ -190,6 +195,6 @@ public sealed class PinchStandIn
 
     void Begin(Vector2 centre)
     {
-        _centre = centre; _spread = StartSpread; _idleFrames = 0; _began = true; _ending = false;
+        _centre = centre; _spread = StartSpread; _turn = 0; _idleFrames = 0; _began = true; _ending = false;
     }
 }

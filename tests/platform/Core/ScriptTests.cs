@@ -88,7 +88,25 @@ public class ScriptTests
         Assert.Equal(new[] { true, false }, log.Seen);
     }
 
+    [Fact]
+    public void Right_button_steps_drive_the_two_finger_stand_in()
+    {
+        string dir = Directory.CreateTempSubdirectory("jigsaw-script-").FullName;
+        string script = Path.Combine(dir, "s.txt");
+        File.WriteAllLines(script, new[] { "rdown 200 150", "move 140 150", "rup 140 150", "wait 2" });
+        using var host = new HeadlessHost(options: new LaunchOptions { Script = script, DataDir = dir }, width: 400, height: 300);
+        var log = new GameObject("log").AddComponent<TouchLog>();
+        host.RunFrames(5);
+        // Two fingers each frame from the press to the release; 60 px leftwards turns them 30 degrees.
+        Assert.Equal(6, log.Seen.Count);
+        Assert.Equal(TouchPhase.Began, log.Seen[0].Phase);
+        Assert.Equal(TouchPhase.Ended, log.Seen[^1].Phase);
+        float turn = MathF.Atan2(log.Seen[3].Y - log.Seen[2].Y, log.Seen[3].X - log.Seen[2].X) * 180 / MathF.PI;
+        Assert.Equal(30, turn, 2);
+    }
+
     [Theory]
+    [InlineData("rdown 5")]
     [InlineData("pause")]
     [InlineData("resize 800")]
     [InlineData("jump 1 2")]

@@ -47,6 +47,36 @@ public class PinchStandInTests
         Assert.Equal(0, input.TouchCount);
     }
 
+    static float Angle(InputState s)
+    {
+        var d = s.GetTouch(1).Position - s.GetTouch(0).Position;
+        return MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(-180, 0, 90)]    // leftwards: counter-clockwise
+    [InlineData(60, 0, -30)]     // rightwards: clockwise
+    [InlineData(-100, -40, 50)]  // turned and widened at once
+    public void A_right_drag_sideways_turns_the_fingers_about_the_press_point_keeping_their_spread(int dx, int dy, float degrees)
+    {
+        using var host = new HeadlessHost(width: 600, height: 1000);
+        var input = host.Engine.Input;
+        host.RightDown(300, 500); host.RunFrame();
+        Assert.Equal(0, Angle(input), 3);
+        host.PointerMove(300 + dx, 500 + dy); host.RunFrame();
+        Assert.Equal(degrees, Angle(input), 2);
+        Assert.Equal(200 - dy, Spread(input), 2);
+        var mid = Mid(input);
+        Assert.Equal(300, mid.X, 2);
+        Assert.Equal(500, mid.Y, 2);
+        Assert.Equal(TouchPhase.Moved, input.GetTouch(0).Phase);
+
+        // A new gesture starts level again.
+        host.RightUp(300 + dx, 500 + dy); host.RunFrames(2);
+        host.RightDown(200, 200); host.RunFrame();
+        Assert.Equal(0, Angle(input), 3);
+    }
+
     [Fact]
     public void The_left_button_is_touch_zero_and_no_pinch_runs_with_it()
     {
