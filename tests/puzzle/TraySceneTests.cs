@@ -1,0 +1,83 @@
+using Jigsaw.Platform;
+using Jigsaw.Puzzle;
+using Jigsaw.Shell;
+using Jigsaw.TestSupport;
+
+namespace Jigsaw.Tests.Puzzle;
+
+/// <summary>The tray in the real puzzle scene: a fresh game poured into it, its button, a reload and a restart.</summary>
+public class TraySceneTests
+{
+    static GameSceneTests.Scene OpenWithTray(HeadlessHost host, int count)
+    {
+        GameController.Instance!.GameState.PiecePaneLastSet = true;
+        var scene = GameSceneTests.Open(host, count);
+        Assert.True(RealTimePump.PumpUntil(host, () => !scene.B.Blocker.IsBlocked, 30), "the pour did not end");
+        return scene;
+    }
+
+    static PiecePaneController Tray(GameSceneTests.Scene s) => s.Ctl._piecePaneContr!;
+
+    [Fact]
+    public void A_fresh_game_with_the_tray_chosen_pours_every_piece_in_and_a_reload_restores_them_in_order()
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = OpenWithTray(host, 24);
+        var tray = Tray(scene);
+        Assert.True(tray.IsPaneActive);
+        Assert.Equal(24, tray.CountItemsAtPane);
+        Assert.All(scene.Board.AllPieces(), p => Assert.False(p.GetComponent<PieceAtPaneInfo>()!.atScene));
+        var order = tray.PieceAtPane.Select(r => r.Piece!.NumberPart).ToArray();
+
+        Assert.True(scene.Ctl.SaveVeduriVtate("test"));
+        scene.Reload();
+        scene.WaitReady();
+        var again = Tray(scene);
+        Assert.True(again.IsPaneActive);
+        Assert.False(again.IsHidePane);
+        Assert.Equal(order, again.PieceAtPane.Select(r => r.Piece!.NumberPart));
+        Assert.True(GameController.Instance!.GameState.PiecePaneCurrent);
+    }
+
+    [Fact]
+    public void The_tray_button_empties_a_full_tray_and_fills_it_again_writing_the_choice()
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = OpenWithTray(host, 24);
+        var tray = Tray(scene);
+        Assert.False(host.Engine.Prefs.HasKey(PiecePaneController.InteractKey));
+
+        tray._modeButton!.Click.Invoke();
+        Assert.True(host.RunUntil(() => !tray.IsAnimating, 1200));
+        host.RunFrame();
+        Assert.False(tray.IsPaneActive);
+        Assert.Equal(0, tray.CountItemsAtPane);
+        Assert.All(scene.Board.AllPieces(), p => Assert.True(p.GetComponent<PieceAtPaneInfo>()!.atScene));
+        Assert.Equal(1, host.Engine.Prefs.GetInt(PiecePaneController.InteractKey, 0));
+        Assert.False(GameController.Instance!.GameState.PiecePaneLastSet);
+        Assert.Contains(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == "PicePane:PicePaneClickShow_false");
+
+        tray._modeButton.Click.Invoke();
+        // Pressed again during the fill: ignored.
+        tray._modeButton.Click.Invoke();
+        Assert.True(host.RunUntil(() => !tray.IsAnimating, 1200));
+        host.RunFrame();
+        Assert.True(tray.IsPaneActive);
+        Assert.Equal(24, tray.CountItemsAtPane);
+        Assert.True(GameController.Instance.GameState.PiecePaneLastSet);
+        Assert.Single(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == "PicePane:PicePaneClickShow_true");
+    }
+
+    [Fact]
+    public void A_restart_with_the_tray_on_brings_every_piece_home_and_pours_the_new_board_into_the_tray()
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = OpenWithTray(host, 24);
+        var tray = Tray(scene);
+        scene.Ctl.MoveToCenter(scene.Ctl.ResetForRecreate);
+        Assert.True(RealTimePump.PumpUntil(host, () => scene.Ctl.BoardReady, 30), "the new board was not mixed");
+        Assert.True(tray.IsPaneActive);
+        Assert.Equal(24, tray.CountItemsAtPane);
+        Assert.False(scene.B.Blocker.IsBlocked);
+    }
+}
