@@ -3,6 +3,7 @@ using AssetGen.Pictures;
 using AssetGen.Sounds;
 using AssetGen.Ads;
 using AssetGen.Icons;
+using AssetGen.Backgrounds;
 
 var target = args.Length > 0 ? args[0] : "";
 var outDir = "assets";
@@ -24,7 +25,7 @@ for (var i = 1; i < args.Length; i++)
 }
 
 var all = target == "all";
-if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack" or "ads" or "filtericons"))
+if (!all && target is not ("shapes" or "sounds" or "pictures" or "pack" or "ads" or "filtericons" or "backgrounds"))
 {
     return Usage();
 }
@@ -62,10 +63,15 @@ if (all || target == "filtericons")
     FilterIcons.Write(Path.Combine(outDir, "atlases"));
     Console.WriteLine("filter icons written");
 }
+if (all || target == "backgrounds")
+{
+    BoardBackgrounds.Write(Path.Combine(outDir, BoardBackgrounds.Folder));
+    Console.WriteLine("board backgrounds written");
+}
 return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack|ads|filtericons [--out assets] [--png DIR (pack, ads: PNG copies to look at)]");
+    Console.Error.WriteLine("usage: AssetGen all|shapes|sounds|pictures|pack|ads|filtericons|backgrounds [--out assets] [--png DIR (pack, ads: PNG copies to look at)]");
     return 2;
 }
