@@ -313,7 +313,7 @@ public sealed class GameSceneController : Component
     /// <summary>The tutorial over the board; the callback runs when it has been put away.</summary>
     public void ShowTutorial(Action? callback)
     {
-        // The corner settings panel is not built yet: a panel-less animator stands open at once.
+        // Without the corner panel (no board yet) a panel-less animator stands in.
         _settingAnim ??= GameObject.AddComponent<OpenSettingsAnim>();
         var tutorial = (_tutorialPref ?? Resources.LoadTemplate(TutorialWindow._path))?.Instantiate<TutorialWindow>();
         if (tutorial != null) tutorial.Ini(_settingAnim, callback);

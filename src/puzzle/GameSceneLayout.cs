@@ -22,6 +22,7 @@ public sealed class GameSceneLayout : Component
     public RectTransform? _backBtn, _restartBtn, _bigImgBtn;
     public BigImageWndContr? _bigImageWnd;
     public Canvas? _canvas;
+    public SettingsPanelView.Parts? _settings;
     PuzzleBoardBuilder? _board;
 
     /// <summary>Builds the puzzle scene ("GameScene"); the board follows once the picture is read.</summary>
@@ -50,8 +51,6 @@ public sealed class GameSceneLayout : Component
         layout._bigImageWnd = ctl._bigImageWnd = wnd;
         layout._backBtn = CornerButton(canvasGo.Transform, "Back", ShellArt.ExitIcon, left: true, ctl.GoToMenu);
         layout._restartBtn = CornerButton(canvasGo.Transform, "Restart", ShellArt.RestartIcon, left: false, ctl.RectreateLvl);
-        layout._bigImgBtn = CornerButton(canvasGo.Transform, "BigImageBtn", ShellArt.PictureIcon, left: false,
-            () => ctl.ShowBigImage(!wnd.GameObject.ActiveSelf), slot: 1);
     }
 
     /// <summary>The reference-picture window: a framed picture (and the second one) that is dragged by its frame, pinched to scale, closed by its button.</summary>
@@ -138,6 +137,16 @@ public sealed class GameSceneLayout : Component
         board.Board._bigImage = _bigImageWnd;
         if (_canvas != null) ctl._piecePaneContr = TrayLayout.Build(_canvas.Transform, board);
         if (ctl.images != null) FitBigImage(ctl.images);
+        if (_canvas != null)
+        {
+            // The corner panel sits beside the restart button; the reference picture's button is in it.
+            _settings = SettingsPanelView.Build(_canvas.Transform, ctl, board, _bigImageWnd, slot: 1);
+            _bigImgBtn = _settings.BigImageButton;
+            if (ctl._bgSizeController is { } size)
+            {
+                size._scaler = _canvas; size._bg = _settings.Background; size._cameraZone = board.PlayAreaCollider;
+            }
+        }
         UpdateButtonZones();
         Engine.Screen.Resized += Resized;
     }
@@ -148,6 +157,7 @@ public sealed class GameSceneLayout : Component
     {
         if (_board == null) return;
         FitCamera();
+        _controller?._bgSizeController?.Ini();
         _board.Zoom.SetNormalZoom();
         KeepPiecesInView();
     }
@@ -161,7 +171,7 @@ public sealed class GameSceneLayout : Component
         // The left zone holds the back button and the tray button beside it.
         float left = 2 * size + 2.5f * margin;
         _board.Zones.UILeftBtn = new Rect(0, h - size - 2 * margin, left, size + 2 * margin);
-        // The right zone holds the restart button and the reference window's button beside it.
+        // The right zone holds the restart button and the corner panel's button beside it.
         float right = 2 * size + 2.5f * margin;
         _board.Zones.UIRigntBtn = new Rect(w - right, h - size - 2 * margin, right, size + 2 * margin);
         _board.Zones.UpdateCorners();

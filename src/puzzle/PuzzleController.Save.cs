@@ -36,8 +36,7 @@ public sealed partial class PuzzleController
     {
         int pack = GameStateAccess.PackId, picture = GameStateAccess.ImageIndex;
         SaveGameState.RemoveSave(pack, picture);
-        // The colour picker's own store; its window comes with the backgrounds.
-        Prefs.DeleteKey(string.Format(CultureInfo.InvariantCulture, "CustColor_{0}_{1}", pack, picture));
+        ColorPicker.ColorPickerWnd.RemoveColor(pack, picture);
     }
 
     /// <summary>

@@ -288,7 +288,11 @@ public class GameSceneTests
         (int X, int Y) pos = (0, 0);
         if (open)
         {
-            var btn = PointerAt(host, sc.Ctl._layout!._bigImgBtn!.WorldRect.Center);
+            // The reference picture's button is in the corner panel.
+            var panel = PointerAt(host, sc.Ctl._layout!._settings!.Button.WorldRect.Center);
+            host.Click(panel.X, panel.Y);
+            host.RunFrames(30);
+            var btn = PointerAt(host, sc.Ctl._layout._bigImgBtn!.WorldRect.Center);
             host.Click(btn.X, btn.Y);
             Assert.True(wnd.GameObject.ActiveSelf);
             wnd.ScaleVal = 0.5f;

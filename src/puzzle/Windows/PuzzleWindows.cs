@@ -11,5 +11,6 @@ public static class PuzzleWindows
         engine.Resources.RegisterTemplate(SettingsWindow._path, (e, parent) => SettingsWindowView.Build(e, parent));
         engine.Resources.RegisterTemplate(TutorialWindow._path, (e, parent) => TutorialView.BuildTips(e, parent));
         engine.Resources.RegisterTemplate(TutorialInfoWindow._path, (e, parent) => TutorialView.BuildNotes(e, parent));
+        ColorPickerView.Register(engine);
     }
 }
