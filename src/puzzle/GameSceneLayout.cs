@@ -23,6 +23,8 @@ public sealed class GameSceneLayout : Component
     public BigImageWndContr? _bigImageWnd;
     public Canvas? _canvas;
     public SettingsPanelView.Parts? _settings;
+    public Button? _hintBtn;
+    public TipCountBtn? _tipBtn;
     PuzzleBoardBuilder? _board;
 
     /// <summary>Builds the puzzle scene ("GameScene"); the board follows once the picture is read.</summary>
@@ -51,6 +53,7 @@ public sealed class GameSceneLayout : Component
         layout._bigImageWnd = ctl._bigImageWnd = wnd;
         layout._backBtn = CornerButton(canvasGo.Transform, "Back", ShellArt.ExitIcon, left: true, ctl.GoToMenu);
         layout._restartBtn = CornerButton(canvasGo.Transform, "Restart", ShellArt.RestartIcon, left: false, ctl.RectreateLvl);
+        HintViews.BuildButton(canvasGo.Transform, layout);
     }
 
     /// <summary>The reference-picture window: a framed picture (and the second one) that is dragged by its frame, pinched to scale, closed by its button.</summary>
@@ -147,6 +150,7 @@ public sealed class GameSceneLayout : Component
                 size._scaler = _canvas; size._bg = _settings.Background; size._cameraZone = board.PlayAreaCollider;
             }
         }
+        HintViews.Attach(ctl, board, _hintBtn, _tipBtn);
         UpdateButtonZones();
         Engine.Screen.Resized += Resized;
     }
@@ -168,8 +172,8 @@ public sealed class GameSceneLayout : Component
         if (_board == null || _canvas == null) return;
         float k = _canvas.ScaleFactor, size = ButtonSize * k, margin = ButtonMargin * k;
         float w = Engine.Screen.Width, h = Engine.Screen.Height;
-        // The left zone holds the back button and the tray button beside it.
-        float left = 2 * size + 2.5f * margin;
+        // The left zone holds the back button, the tray button and the hint button beside them.
+        float left = 3 * size + 3 * margin;
         _board.Zones.UILeftBtn = new Rect(0, h - size - 2 * margin, left, size + 2 * margin);
         // The right zone holds the restart button and the corner panel's button beside it.
         float right = 2 * size + 2.5f * margin;

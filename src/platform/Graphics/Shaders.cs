@@ -30,7 +30,11 @@ public sealed class ShaderLibrary
     readonly Dictionary<string, ShaderSource> _found = new(StringComparer.Ordinal);
     readonly Dictionary<string, CpuShader> _cpu = new(StringComparer.Ordinal);
 
-    ShaderLibrary(Engine engine) { _engine = engine; }
+    ShaderLibrary(Engine engine)
+    {
+        _engine = engine;
+        _cpu[GlowShader.Name] = GlowShader.Cpu;
+    }
 
     public static ShaderLibrary Of(Engine e) => e.Services.GetOrAdd(e, static e => new ShaderLibrary(e));
 

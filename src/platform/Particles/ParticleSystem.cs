@@ -93,6 +93,9 @@ public sealed class ParticleSystem : Renderer2D
 
     public void Clear() => _count = 0;
 
+    // A copy moves its own particles, not the original's.
+    protected override void OnCloned(Component original) => _particles = (Particle[])_particles.Clone();
+
     protected override void OnStart()
     {
         if (PlayOnAwake) Play();

@@ -12,5 +12,6 @@ public static class PuzzleWindows
         engine.Resources.RegisterTemplate(TutorialWindow._path, (e, parent) => TutorialView.BuildTips(e, parent));
         engine.Resources.RegisterTemplate(TutorialInfoWindow._path, (e, parent) => TutorialView.BuildNotes(e, parent));
         ColorPickerView.Register(engine);
+        HintViews.Register(engine);
     }
 }
