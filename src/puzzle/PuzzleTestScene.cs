@@ -81,7 +81,7 @@ public sealed class PuzzleTestScene : Component
     }
 
     /// <summary>One of the shipped pictures, chosen by the run's seed; the generated one when none can be read.</summary>
-    static Texture2D Picture(Engine engine)
+    internal static Texture2D Picture(Engine engine)
     {
         int n = Math.Abs(engine.Options.Seed ?? 0) % PictureCount + 1;
         string path = "pictures/" + n.ToString(CultureInfo.InvariantCulture) + ".jpg";

@@ -30,6 +30,7 @@ public sealed class GameApp : IGame
         Orvessa.Ads.SdkNetworks.Register();
         Jigsaw.Puzzle.PuzzleWindows.Register(engine);
         Jigsaw.Services.RateWndView.Register(engine);
+        Jigsaw.Services.GDPRWndView.Register(engine);
 
         engine.Scenes.Register(0, SceneNames[0], LoaderScene.Build);
         engine.Scenes.Register(1, SceneNames[1], Jigsaw.Browser.PictureListLayout.Build);
@@ -43,6 +44,8 @@ public sealed class GameApp : IGame
         Jigsaw.Puzzle.PlayOption.RegisterIfAsked(engine);
         // Debug option --test-scene gallery: the widget gallery takes the first scene's place.
         WidgetGallery.RegisterIfAsked(engine);
+        // Debug option --test-scene NAME: one of the developer tools takes the first scene's place.
+        Orvessa.DebugTools.DevTools.RegisterIfAsked(engine);
         // Debug option --fake-ad KIND@SECONDS: a stand-in network's test ad at that moment.
         Orvessa.Ads.Networks.FakeAdOption.RegisterIfAsked(engine);
         // Debug option --open-window NAME: one of the game's windows opens once the first scene has settled.
@@ -64,5 +67,6 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += PreviewManipulation.SaveAndLoadPreview.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Browser.ExtraPackPriorityOrder.Registrate;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.GooglePlayRate.Ini;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.SwapSceneForWnd.Ini;
     }
 }

@@ -17,6 +17,8 @@ public sealed class LogSettings : IDisposable
     public LogLevel MinLevel { get; set; } = LogLevel.Info;
     /// <summary>Raised for every entry that is written.</summary>
     public event Action<LogLevel, string>? Written;
+    /// <summary>Raised for every entry logged, before the switch, the filter and the level decide whether it is written.</summary>
+    public event Action<LogLevel, string>? Received;
 
     internal void Open(string path)
     {
@@ -27,6 +29,7 @@ public sealed class LogSettings : IDisposable
 
     internal void Write(LogLevel level, string message)
     {
+        Received?.Invoke(level, message);
         var filter = Filter;
         bool pass = filter != null ? filter(level) : Enabled || level >= LogLevel.Error;
         if (!pass || level < MinLevel) return;

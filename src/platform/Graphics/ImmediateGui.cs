@@ -38,6 +38,48 @@ public sealed class GuiPass
         _list.AddRect(texture, ToBottomLeft(rect), Vector2.Zero, Vector2.One, (Color32)tint);
     }
 
+    /// <summary>A rectangle filled with one colour.</summary>
+    public void FillRect(Rect rect, Color colour) => _list.AddRect(null, ToBottomLeft(rect), Vector2.Zero, Vector2.One, (Color32)colour);
+
+    /// <summary>A straight line <paramref name="width"/> pixels wide between two points (top-left origin).</summary>
+    public void Line(Vector2 from, Vector2 to, float width, Color colour)
+    {
+        var a = new Vector2(from.X, _engine.Screen.Height - from.Y);
+        var b = new Vector2(to.X, _engine.Screen.Height - to.Y);
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (width / 2);
+        _list.AddQuad(null, a - n, b - n, b + n, a + n, Vector2.Zero, Vector2.One, (Color32)colour);
+    }
+
+    /// <summary>One line of text in the rectangle at a pixel size, cut off at its edges unless <paramref name="clip"/> is off; rich-text tags are not read.</summary>
+    public void Label(Rect rect, string text, float fontSize, Color colour, TextAlign align = TextAlign.UpperLeft, bool clip = true)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        var font = Font.Default;
+        int px = Math.Max(1, (int)MathF.Round(fontSize));
+        var r = ToBottomLeft(rect);
+        var layout = TextLayout.Build(text, false, font, px, 1, align, float.PositiveInfinity, r);
+        var atlas = font.AtlasFor(px);
+        var tint = (Color32)colour;
+        if (clip) _list.PushClip(r);
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Codepoint is ' ' or '\t' or '\n' or '\r' || atlas.Get(g.Codepoint) is not { } baked) continue;
+            _list.AddRect(baked.Texture, new Rect(g.X + baked.Left, g.Baseline + baked.Bottom, baked.Width, baked.Height), baked.UvMin, baked.UvMax, tint);
+        }
+        if (clip) _list.PopClip();
+    }
+
+    /// <summary>The size in pixels that <see cref="Label"/> needs for the text.</summary>
+    public static Vector2 MeasureText(string text, float fontSize)
+    {
+        int px = Math.Max(1, (int)MathF.Round(fontSize));
+        var layout = TextLayout.Build(text, false, Font.Default, px, 1, TextAlign.UpperLeft, float.PositiveInfinity, default);
+        return new Vector2(layout.Width, layout.BlockHeight);
+    }
+
     /// <summary>An invisible button: true in the frame the pointer is released inside it after being pressed inside it.</summary>
     public bool Button(Rect rect)
     {

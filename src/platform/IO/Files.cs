@@ -173,9 +173,17 @@ public sealed class FileArea
     }
 
     /// <summary>Free space of the drive that holds this folder, in decimal megabytes (-1 when unknown).</summary>
-    public long FreeSpaceMb()
+    public long FreeSpaceMb() => FreeBytes() is var b and >= 0 ? b / 1_000_000 : -1;
+
+    /// <summary>The size of the drive that holds this folder, in decimal megabytes (-1 when unknown).</summary>
+    public long TotalSpaceMb() => Drive(d => d.TotalSize) is var b and >= 0 ? b / 1_000_000 : -1;
+
+    /// <summary>Bytes free to this user on the folder's file system (available blocks × block size; -1 when unknown).</summary>
+    public long FreeBytes() => Drive(d => d.AvailableFreeSpace);
+
+    long Drive(Func<DriveInfo, long> read)
     {
-        try { return new DriveInfo(Root).AvailableFreeSpace / 1_000_000; }
+        try { return Directory.Exists(Root) ? read(new DriveInfo(Root)) : -1; }
         catch (Exception ex) when (IsIo(ex) || ex is ArgumentException) { return -1; }
     }
 

@@ -108,4 +108,19 @@ public class FileAreaTests
         Assert.Null(data.SizeOf("Packs"));
         Assert.Null(data.SizeOf("../" + Path.GetFileName(data.Root) + "/Packs/a"));
     }
+
+    [Fact]
+    public void Total_and_free_space_of_the_data_drive_agree_with_each_other_and_a_missing_folder_reports_unknown()
+    {
+        using var host = TestHosts.Create();
+        var data = Files.Of(host.Engine).Data;
+        long free = data.FreeBytes(), total = data.TotalSpaceMb();
+        Assert.True(free > 0);
+        Assert.InRange(data.FreeSpaceMb(), 0, total);
+        Assert.Equal(free / 1_000_000, data.FreeSpaceMb());
+
+        // A data folder taken away under the running game.
+        Directory.Delete(host.DataDir, true);
+        Assert.Equal((-1L, -1L, -1L), (data.FreeBytes(), data.FreeSpaceMb(), data.TotalSpaceMb()));
+    }
 }
