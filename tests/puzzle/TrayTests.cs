@@ -284,6 +284,146 @@ public class TrayTests
         new TrayBoard { T = again, Tray = tray }.AssertRowRule();
     }
 
+    [Fact]
+    public void A_zoom_of_the_board_camera_leaves_tray_pieces_the_same_size_and_place_on_screen()
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 24);
+        t.Fill();
+        var piece = t.Row[1];
+        Rect OnScreen()
+        {
+            var b = piece.Piece!.Image.Bounds;
+            var a = t.ScreenOf(new Vector2(b.Min.X, b.Min.Y));
+            var c = t.ScreenOf(new Vector2(b.Max.X, b.Max.Y));
+            return Rect.FromMinMax(a, c);
+        }
+        var before = OnScreen();
+        var cam = t.T.B.Camera;
+        cam.OrthographicSize *= 0.6f;
+        cam.Transform.Position += new Vector3(1.5f, -0.7f, 0);
+        host.RunFrame();
+        var after = OnScreen();
+        Assert.Equal(before.Width, after.Width, 1);
+        Assert.Equal(before.Height, after.Height, 1);
+        Assert.Equal(before.X, after.X, 1);
+        Assert.Equal(before.Y, after.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(2, 4)]
+    [InlineData(-2, 0)]
+    public void A_piece_pulled_out_and_dropped_without_leaving_the_tray_goes_back_into_the_gap_the_finger_kept(int neighbours, int expected)
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 24);
+        t.Fill();
+        var content = t.Tray._parentAtPane!;
+        float mid = -content.Rect.Height / 2;
+        var row = t.Row;
+        var taken = row[2];
+        var start = t.ScreenOfContent(new Vector2(TrayBoard.Centre(taken), mid));
+        var lifted = start + new Vector2(0, 30);
+        var path = TrayBoard.Line(start, lifted, 4);
+        // Sideways inside the tray, a little past the centre of the neighbour the gap should reach.
+        int to = 2 + neighbours;
+        float x = neighbours == 0 ? TrayBoard.Centre(taken) : TrayBoard.Centre(row[to]) + (neighbours > 0 ? 20 : -20);
+        var end = t.ScreenOfContent(new Vector2(x, mid)) + new Vector2(0, 30);
+        foreach (var p in TrayBoard.Line(lifted, end, 12).Skip(1))
+        {
+            path.Add(p);
+            // Each step waits for the gap to settle, as a finger that moves on slowly.
+            for (int i = 0; i < 3; i++) path.Add(p);
+        }
+        t.Drag(path);
+        t.RunUntilIdle();
+        host.RunFrames(70);
+
+        Assert.Equal(24, t.Tray.CountItemsAtPane);
+        Assert.Equal(expected, t.Row.IndexOf(taken));
+        Assert.False(taken.atScene);
+        t.AssertRowRule();
+    }
+
+    [Fact]
+    public void Joined_pieces_are_neither_filled_in_nor_taken_in_by_a_drop()
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 24);
+        t.T.Bake();
+        // Every piece lies in its solved place: all join into one group.
+        PuzzleController.CheckAllCollisions(t.Board.Parts, out _);
+        Assert.False(t.Tray.FillPaneAnim(null, null));
+        Assert.False(t.Tray.IsAnimating);
+        Assert.False(DragAndDrop.blockDrag);
+
+        t.Tray.ShowOnly();
+        host.RunFrame();
+        var piece = t.Board.Parts[1, 2];
+        var scale = piece.Transform.LocalScale;
+        var drop = t.ScreenOfContent(new Vector2(200, -t.Tray._parentAtPane!.Rect.Height / 2));
+        var from = t.ScreenOf(Pos(piece));
+        t.Drag(TrayBoard.Line(from, new Vector2(drop.X, drop.Y + 300), 8).Concat(TrayBoard.Line(new Vector2(drop.X, drop.Y + 300), drop, 8)).ToList());
+        t.RunUntilIdle();
+        host.RunFrames(70);
+        Assert.Equal(0, t.Tray.CountItemsAtPane);
+        Assert.True(piece.GetComponent<PieceAtPaneInfo>()!.atScene);
+        Assert.Equal(scale, piece.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Emptying_a_lowered_scrolled_tray_raises_it_first_and_still_puts_every_piece_back()
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 24);
+        var before = t.Board.AllPieces().ToDictionary(p => p, Pos);
+        t.Fill();
+        t.Tray._scroll!.HorizontalNormalizedPosition = 1;
+        t.Tray._showHeightBtn!.DownView(null);
+        host.RunFrames(80);
+        t.Tray.ClearPaneAnim();
+        bool raised = false;
+        Assert.True(host.RunUntil(() => { raised |= !t.Tray.IsHidePane && t.Tray.IsAnimating; return !t.Tray.IsAnimating; }, 2000));
+        host.RunFrame();
+        Assert.True(raised, "the tray was not raised before the pieces left it");
+        Assert.False(t.Tray.IsPaneActive);
+        foreach (var p in t.Board.AllPieces())
+            Assert.True(Vector2.Distance(before[p], Pos(p)) < 1e-3f, $"piece {p.NumberPart} at {Pos(p)}, was at {before[p]}");
+    }
+
+    [Fact]
+    public void The_border_button_brings_border_pieces_to_the_front_then_mixes_them_back_never_last()
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 24);
+        var onBoard = new[] { t.Board.Parts[0, 0], t.Board.Parts[3, 2], t.Board.Parts[2, 5] };
+        t.Fill(t.Board.AllPieces().Where(p => !onBoard.Contains(p)).Reverse().ToList());
+        var button = host.Engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<FindBorderPieces>(true)).Single();
+        Assert.All(onBoard, p => Assert.True(FindBorderPieces.IsBorder(p)));
+        int borders = t.Board.AllPieces().Count(FindBorderPieces.IsBorder);
+        Assert.Equal(16, borders);
+
+        var trayBorders = t.Row.Where(r => FindBorderPieces.IsBorder(r.Piece!)).ToList();
+        button.FindItems();
+        t.RunUntilIdle();
+        var row = t.Row;
+        Assert.Equal(24, row.Count);
+        Assert.Equal(onBoard.ToHashSet(), row.Take(3).Select(r => r.Piece!).ToHashSet());
+        Assert.Equal(trayBorders, row.Skip(3).Take(13));
+        Assert.All(row.Skip(16), r => Assert.False(FindBorderPieces.IsBorder(r.Piece!)));
+        Assert.Single(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == "SortCorner");
+
+        button.FindItems();
+        t.RunUntilIdle();
+        row = t.Row;
+        Assert.Equal(24, row.Count);
+        Assert.Equal(16, row.Count(r => FindBorderPieces.IsBorder(r.Piece!)));
+        Assert.False(FindBorderPieces.IsBorder(row[^1].Piece!));
+        Assert.False(row.Take(16).All(r => FindBorderPieces.IsBorder(r.Piece!)), "the border pieces were not mixed back");
+        t.AssertRowRule();
+    }
+
     public static TheoryData<bool, float, float> Pours => new()
     {
         // turns allowed, wobble range
