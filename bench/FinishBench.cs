@@ -25,19 +25,8 @@ public static class FinishBench
         if (w == null) return 2;
         var engine = w.Engine;
 
-        var s = GameController.Instance!.GameState;
-        s.SetCurrImage(1, Picture);
-        s.CountItem = Count; s.CanRotate = false; s.TwoImages = false; s.FromBeginPuzzle = false;
-        SaveGameState.RemoveSave(1, Picture);
-        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        var ctl = SceneBench.OpenBoard(engine, Count, rotate: false);
         var clock = Stopwatch.StartNew();
-        GameSceneController? ctl;
-        while ((ctl = Controller(engine)) is not { BoardReady: true })
-        {
-            engine.Frame(Step);
-            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the board did not get mixed");
-        }
-        for (int i = 0; i < 30; i++) engine.Frame(Step);
 
         var steady = new List<double>();
         for (int f = 0; f < steadyFrames; f++) steady.Add(Timed(engine));
@@ -80,9 +69,6 @@ public static class FinishBench
         engine.Frame(Step);
         return c.Elapsed.TotalMilliseconds;
     }
-
-    static GameSceneController? Controller(Engine engine) =>
-        engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<GameSceneController>()).FirstOrDefault(c => c != null);
 
     static double Median(List<double> xs) => Pct(xs, 0.5);
     static double Pct(List<double> xs, double p) { var s = xs.OrderBy(x => x).ToList(); return s[Math.Min(s.Count - 1, (int)(s.Count * p))]; }

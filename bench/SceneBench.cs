@@ -157,7 +157,29 @@ public static class SceneBench
         return (total, read, bake, mix);
     }
 
-    static GameSceneController? Controller(Engine engine) =>
+    /// <summary>
+    /// Opens a fresh board of picture 2 as the picture list does and runs until its mix has ended and 30
+    /// frames more have passed; the scene's controller.
+    /// </summary>
+    internal static GameSceneController OpenBoard(Engine engine, int count, bool rotate)
+    {
+        var s = GameController.Instance!.GameState;
+        s.SetCurrImage(1, Picture);
+        s.CountItem = count; s.CanRotate = rotate; s.TwoImages = false; s.FromBeginPuzzle = false;
+        SaveGameState.RemoveSave(1, Picture);
+        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        GameSceneController? ctl;
+        while ((ctl = Controller(engine)) is not { BoardReady: true })
+        {
+            engine.Frame(Step);
+            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the board did not get mixed");
+        }
+        for (int i = 0; i < 30; i++) engine.Frame(Step);
+        return ctl;
+    }
+
+    internal static GameSceneController? Controller(Engine engine) =>
         engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<GameSceneController>()).FirstOrDefault(c => c != null);
 
     // The least the scene must do: take the picture out of its bundle, decode it and upload it once.

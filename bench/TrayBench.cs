@@ -30,20 +30,9 @@ public static class TrayBench
         if (w == null) return 2;
         var engine = w.Engine;
 
-        var s = GameController.Instance!.GameState;
-        s.SetCurrImage(1, Picture);
-        s.CountItem = Count; s.CanRotate = true; s.TwoImages = false; s.FromBeginPuzzle = false;
-        s.PiecePaneLastSet = false;
-        SaveGameState.RemoveSave(1, Picture);
-        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        GameController.Instance!.GameState.PiecePaneLastSet = false;
+        var ctl = SceneBench.OpenBoard(engine, Count, rotate: true);
         var clock = Stopwatch.StartNew();
-        GameSceneController? ctl;
-        while ((ctl = Controller(engine)) is not { BoardReady: true })
-        {
-            engine.Frame(Step);
-            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the board did not get mixed");
-        }
-        for (int i = 0; i < 30; i++) engine.Frame(Step);
         var tray = ctl._piecePaneContr ?? throw new InvalidOperationException("the scene has no tray");
 
         var floor = new Phase("steady 216-piece board (floor)");
@@ -88,9 +77,6 @@ public static class TrayBench
         phase.Ms.Add(c.Elapsed.TotalMilliseconds);
         phase.Bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
     }
-
-    static GameSceneController? Controller(Engine engine) =>
-        engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<GameSceneController>()).FirstOrDefault(c => c != null);
 
     static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
     static long MedianBytes(List<long> xs) { var s = xs.OrderBy(x => x).ToList(); return s[s.Count / 2]; }

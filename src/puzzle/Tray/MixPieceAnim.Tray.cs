@@ -32,26 +32,21 @@ public sealed partial class MixPieceAnim
         if (tray != null)
         {
             float line = pane.Center.Y, w = PiecePaneController.WorldToCanvas;
-            int n = pieces.Count;
-            var waits = new float[n];
-            var first = new Vector2[n];
-            var rotations = new float[n];
-            var durations = new float[n];
-            var noWobble = new float[n];
+            var legs = new Legs(pieces.Count);
             var random = Engine.Random;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < pieces.Count; i++)
             {
                 var p = pieces[i];
                 var rec = p.GetComponent<PieceAtPaneInfo>()!;
                 tray.RecalculateScale(p);
                 if (rec.atScene) rec.ChangeState(false, false);
-                noWobble[i] = random.Range(_noSmallRotateSecMinPercent, _noSmallRotateSecMaxPercent);
-                first[i] = FirstTarget(p, rec, line, w, rec._scaleAtScene.Y);
-                durations[i] = random.Range(_secMoveMin, _secMoveMax);
-                waits[i] = random.Range(_secWaitMin, _secWaitMax);
-                rotations[i] = needRotate ? random.Range(1, 5) * 90 : p.Transform.Rotation;
+                legs.NoWobble[i] = random.Range(_noSmallRotateSecMinPercent, _noSmallRotateSecMaxPercent);
+                legs.First[i] = FirstTarget(p, rec, line, w, rec._scaleAtScene.Y);
+                legs.Durations[i] = random.Range(_secMoveMin, _secMoveMax);
+                legs.Waits[i] = random.Range(_secWaitMin, _secWaitMax);
+                legs.Rotations[i] = needRotate ? random.Range(1, 5) * 90 : p.Transform.Rotation;
             }
-            yield return MoveToPane(pieces, waits, first, rotations, durations, noWobble, 1, false, null);
+            yield return MoveToPane(pieces, legs, 1, false, null);
         }
         _playMix = false;
         OnEndMix?.Invoke();
@@ -73,11 +68,7 @@ public sealed partial class MixPieceAnim
         _blockPane?.Set(Hold, true);
         float line = pane.Center.Y, w = PiecePaneController.WorldToCanvas;
         int n = pieces.Count;
-        var waits = new float[n];
-        var first = new Vector2[n];
-        var rotations = new float[n];
-        var durations = new float[n];
-        var noWobble = new float[n];
+        var legs = new Legs(n);
         int prepared = n;
         for (int i = 0; i < n; i++)
         {
@@ -88,13 +79,13 @@ public sealed partial class MixPieceAnim
                 prepared = i;
                 break;
             }
-            first[i] = FirstTarget(p, rec, line, w, p.Transform.LossyScale.Y);
-            durations[i] = rec.atScene ? Engine.Random.Range(_secMoveMin, _secMoveMax) : 0;
-            noWobble[i] = 1;
-            rotations[i] = p.Transform.Rotation;
+            legs.First[i] = FirstTarget(p, rec, line, w, p.Transform.LossyScale.Y);
+            legs.Durations[i] = rec.atScene ? Engine.Random.Range(_secMoveMin, _secMoveMax) : 0;
+            legs.NoWobble[i] = 1;
+            legs.Rotations[i] = p.Transform.Rotation;
         }
         var list = prepared == n ? pieces : pieces.Take(prepared).ToList();
-        yield return MoveToPane(list, waits, first, rotations, durations, noWobble, 1, fixOrder, callback);
+        yield return MoveToPane(list, legs, 1, fixOrder, callback);
         _blockPane?.Set(Hold, false);
     }
 
@@ -117,9 +108,11 @@ public sealed partial class MixPieceAnim
     /// part of the leg, wobbling and then turning to its finish rotation), then slides along the line to its
     /// slot. When nothing moved in the last frame the tray takes the pieces in order.
     /// </summary>
-    IEnumerator MoveToPane(IReadOnlyList<PuzzlePieceInfo> pieces, float[] waits, Vector2[] firstTargets, float[]? finishRotations,
-        float[] durations, float[] noWobble, float secToPanePos, bool fixOrder, Action? callback)
+    IEnumerator MoveToPane(IReadOnlyList<PuzzlePieceInfo> pieces, Legs legs, float secToPanePos, bool fixOrder, Action? callback)
     {
+        float[] waits = legs.Waits, durations = legs.Durations, noWobble = legs.NoWobble;
+        float[]? finishRotations = legs.Rotations;
+        var firstTargets = legs.First;
         var tray = _piecePane;
         if (tray == null) { callback?.Invoke(); yield break; }
         tray.ClearItemList();
@@ -249,6 +242,13 @@ public sealed partial class MixPieceAnim
         }
         tray.UpdatePaneWidth();
         callback?.Invoke();
+    }
+
+    /// <summary>Each piece's start delay, first target, finish rotation, first-leg time and no-wobble fraction.</summary>
+    sealed class Legs(int n)
+    {
+        public readonly float[] Waits = new float[n], Rotations = new float[n], Durations = new float[n], NoWobble = new float[n];
+        public readonly Vector2[] First = new Vector2[n];
     }
 
     static float Ratio(float local, float lossy) => MathF.Abs(lossy) > 1e-9f ? local / lossy : 1;
