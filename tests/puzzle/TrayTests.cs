@@ -424,6 +424,30 @@ public class TrayTests
         t.AssertRowRule();
     }
 
+    [Fact]
+    public void A_join_while_a_piece_grows_out_of_the_tray_ends_the_growth_at_board_size()
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 24);
+        t.Fill();
+        var content = t.Tray._parentAtPane!;
+        var taken = t.Row[1];
+        var start = t.ScreenOfContent(new Vector2(TrayBoard.Centre(taken), -content.Rect.Height / 2));
+        var a = new Vector2(start.X, host.Engine.Screen.Height - start.Y);
+        host.PointerDown(a.X, a.Y); host.RunFrame();
+        foreach (var p in TrayBoard.Line(start, start + new Vector2(0, 400), 8).Skip(1))
+        {
+            host.PointerMove(p.X, host.Engine.Screen.Height - p.Y);
+            host.RunFrame();
+        }
+        Assert.True(taken.atScene);
+        Assert.NotEqual(taken.Piece!.ScaleAtWorld.X, taken.Transform.LocalScale.X, 3);
+        t.Board.Parts[0, 0].GetComponent<ConnectItem>()!.BeforeAddConnect();
+        Assert.Equal(taken.Piece.ScaleAtWorld.X, taken.Transform.LocalScale.X, 4);
+        host.PointerUp(a.X, a.Y - 400);
+        host.RunFrame();
+    }
+
     public static TheoryData<bool, float, float> Pours => new()
     {
         // turns allowed, wobble range
