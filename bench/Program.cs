@@ -16,6 +16,8 @@ if (args.Length > 0 && args[0] == "scene") return SceneBench.Run(args);
 if (args.Length > 0 && args[0] == "finish") return FinishBench.Run(args);
 // xvfb-run -a dotnet run -c Release --project bench -- tray [steady frames]
 if (args.Length > 0 && args[0] == "tray") return TrayBench.Run(args);
+// xvfb-run -a dotnet run -c Release --project bench -- glow [frames]
+if (args.Length > 0 && args[0] == "glow") return GlowBench.Run(args);
 // xvfb-run -a dotnet run -c Release --project bench -- browser [frames]
 if (args.Length > 0 && args[0] == "browser") return BrowserBench.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);

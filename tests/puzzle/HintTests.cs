@@ -121,7 +121,7 @@ public class HintTests
         var glow = (GlowCreator)t.Board.GameObject.AddComponent(new GlowCreator
         {
             _glow = new[] { HintArt.FlatGlow, HintArt.KnobGlow, HintArt.KnobGlow }, _angle = HintArt.CornerGlow, _topMaterial = HintViews.TopMaterial(),
-            _secChangeColor = 0.5f, _minTransparent = 0.2f,
+            _secChangeColor = 0.5f, _minTransparent = 0.2f, _particlePref = HintViews.Stars,
         });
         var hint = (HelpFindPart)t.Board.GameObject.AddComponent(new HelpFindPart
         {
@@ -290,5 +290,27 @@ public class HintTests
         var small = TestBoard.Pos(hint.SmallPart!._thisObj!);
         var s = cam.WorldToScreenPoint(small);
         Assert.InRange(s.Y, -1, host.Engine.Screen.Height + 1);
+    }
+
+    [Fact]
+    public void A_frame_with_the_pulsing_glow_and_its_sparkles_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var t = Board(host);
+        Group(t, new Vector2(-3, -3), 0, (1, 1), (1, 2));
+        var hint = Hint(t);
+        Assert.True(hint.StartHelp());
+        host.RunFrames(120);
+        Assert.True(hint.HelpNow);
+        Assert.True(hint.SmallPart!._thisObj!.GetComponentsInChildren<ParticleSystem>().Single().ParticleCount > 0);
+        // A per-frame allocation shows in every window; a one-off in one at most.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least == 0, $"{least / 60.0:F0} bytes per frame");
     }
 }

@@ -15,13 +15,13 @@ public static class HintArt
     public const float Reach = 44;
     const int Body = 256, Tab = 64;
 
-    public static readonly Color GlowColor = Color.FromHex("#FFE68A");
+    public static readonly Color GlowColor = Color.FromHex("#FFA51F");
 
     // Bright at the line, gone at the reach.
     static float Falloff(float d)
     {
         float k = Math.Clamp(1 - MathF.Abs(d) / Reach, 0, 1);
-        return k * k;
+        return k * MathF.Sqrt(k);
     }
 
     static Sprite Pivoted(string key, Func<Texture2D> make, Vector2 pivot) =>

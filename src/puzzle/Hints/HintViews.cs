@@ -71,6 +71,9 @@ public static class HintViews
         return m;
     }
 
+    /// <summary>The sparkles over the hinted piece.</summary>
+    public static Template Stars => new(StarsPath, BuildStars);
+
     static GameObject BuildStars(Engine engine, Transform? parent)
     {
         var go = new GameObject("HintStars", engine, parent);
