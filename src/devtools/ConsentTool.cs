@@ -27,6 +27,12 @@ internal static class ConsentTool
         DevKit.Button(row.Transform, "Refuse", "refuse", () => GDPRPermission.AgreeTarget = false, 300);
         DevKit.Button(row.Transform, "Undecided", "undecided", () => GDPRPermission.AgreeTarget = null, 300);
         DevKit.Button(screen.Column.Transform, "Reset", "Reset the service's answer", service.Reset);
+        // The service asks where the player is: try both kinds of region.
+        DevKit.Button(screen.Column.Transform, "Region", "Region DE / US", () =>
+        {
+            var device = DeviceInfo.Of(e);
+            device.RegionCode = device.RegionCode == "DE" ? "US" : "DE";
+        });
 
         DevTools.Follow(screen.Status, () =>
         {

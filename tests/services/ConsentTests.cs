@@ -75,9 +75,13 @@ public class ConsentTests
     [InlineData(ConsentStatus.NotRequired, "", "", false)]
     [InlineData(ConsentStatus.Required, "offline", "", false)]
     [InlineData(ConsentStatus.Required, "", "no form", true)]
-    public void The_check_asks_the_service_and_finishes_its_step_in_every_case(ConsentStatus status, string updateError, string loadError, bool loads)
+    // Left to the service: it asks where consent is needed.
+    [InlineData(null, "", "", true, "PL")]
+    [InlineData(null, "", "", false, "US")]
+    public void The_check_asks_the_service_and_finishes_its_step_in_every_case(ConsentStatus? status, string updateError, string loadError, bool loads, string region = "US")
     {
         using var host = new HeadlessHost();
+        DeviceInfo.Of(host.Engine).RegionCode = region;
         var service = ConsentService.Of(host.Engine);
         service.StatusOnUpdate = status;
         if (updateError.Length > 0) service.UpdateError = new FormError(1, updateError);
@@ -104,7 +108,7 @@ public class ConsentTests
     [Fact]
     public void An_explanatory_window_set_after_the_first_content_scene_shows_first_and_the_form_follows_when_it_closes()
     {
-        using var host = ShellHost.Start();
+        using var host = ShellHost.Start(e => DeviceInfo.Of(e).RegionCode = "FR");
         ShellHost.SettleIn(host, "PackScene");
         var service = ConsentService.Of(host.Engine);
         UmpManager.SetBeforeConsentWnd(GDPRWnd._path);
@@ -127,7 +131,7 @@ public class ConsentTests
     [Fact]
     public void The_flow_is_reached_from_the_developer_tools()
     {
-        var host = ShellHost.Start(options: LaunchOptions.Parse(new[] { "--test-scene", "consent" }));
+        var host = ShellHost.Start(e => DeviceInfo.Of(e).RegionCode = "DE", LaunchOptions.Parse(new[] { "--test-scene", "consent" }));
         using var _h = host;
         host.RunFrames(5);
         var service = ConsentService.Of(host.Engine);

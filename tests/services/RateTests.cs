@@ -121,6 +121,8 @@ public class RateTests
         Assert.Equal(1, window.ShowCount);
         Assert.Equal(1, host.Engine.Prefs.GetInt(RateWnd._showCountName));
         Assert.False(AdsController.VetoesAllow());
+        Assert.False(AdsController.ShowInterst());
+        Assert.Equal("veto", host.Engine.Journal.Entries.Last(e => e.Text("call") == "ShowInterst").Text("refused"));
         Assert.DoesNotContain(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name")!.StartsWith("RateWnd", StringComparison.Ordinal));
 
         TapToWindow(host, fin, window);

@@ -25,8 +25,8 @@ public sealed class ConsentService
     public static ConsentService Of(Engine e) => e.Services.GetOrAdd(() => new ConsentService(e));
     public static ConsentService Current => Of(Engine.Current);
 
-    /// <summary>The status an update finds.</summary>
-    public ConsentStatus StatusOnUpdate { get; set; } = ConsentStatus.Required;
+    /// <summary>The status an update finds; by default consent is required in the regions that need it, as the service decides by place.</summary>
+    public ConsentStatus? StatusOnUpdate { get; set; }
     public FormError? UpdateError { get; set; }
     public FormError? LoadError { get; set; }
     public FormError? ShowError { get; set; }
@@ -49,7 +49,8 @@ public sealed class ConsentService
     {
         Journal("update", ("underAge", request.TagForUnderAgeOfConsent));
         var error = UpdateError;
-        if (error == null && ConsentStatus != ConsentStatus.Obtained) ConsentStatus = StatusOnUpdate;
+        if (error == null && ConsentStatus != ConsentStatus.Obtained)
+            ConsentStatus = StatusOnUpdate ?? (Jigsaw.Services.GDPRPermission.IsNeedRegion() ? ConsentStatus.Required : ConsentStatus.NotRequired);
         Answer(() => done(error));
     }
 
