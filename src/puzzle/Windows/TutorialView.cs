@@ -11,7 +11,8 @@ public static class TutorialView
 
     public const string TitleTerm = "Tutorial/title", DragTerm = "Tutorial/drag", ZoomTerm = "Tutorial/zoom", RotateTerm = "Tutorial/rotate",
         NextTerm = "Tutorial/next", BackTerm = "Tutorial/back", PictureTerm = "Tutorial/picture", RestartTerm = "Tutorial/restart",
-        GotItTerm = "Tutorial/gotIt", AnywhereTerm = "Tutorial/tapAnywhere";
+        GotItTerm = "Tutorial/gotIt", AnywhereTerm = "Tutorial/tapAnywhere", BackgroundTerm = "Tutorial/background",
+        LockTerm = "Tutorial/lock", HelpTerm = "Tutorial/help";
 
     // The puzzle scene's corner buttons, in its canvas units: size, margin, and the step between two on one side.
     const float Button = 140, Margin = 40, Step = 140 + 20;
@@ -72,12 +73,18 @@ public static class TutorialView
 
         var notes = new[]
         {
-            Note(go.Transform, "BackNote", Extension.Localize(BackTerm), left: true, Margin + Button / 2, 0),
-            Note(go.Transform, "PictureNote", Extension.Localize(PictureTerm), left: false, Margin + Step + Button / 2, 150),
-            Note(go.Transform, "RestartNote", Extension.Localize(RestartTerm), left: false, Margin + Button / 2, 0),
+            Note(go.Transform, "BackNote", Extension.Localize(BackTerm), left: true, Margin + Button / 2, 0, maxText: 340),
+            // Below the open panel's column, which stands beside the restart button.
+            Note(go.Transform, "RestartNote", Extension.Localize(RestartTerm), left: false, Margin + Button / 2, PanelBottom - (Margin + Button + 16)),
+            // A note left of each of the panel's buttons.
+            SideNote(go.Transform, "BackgroundNote", Extension.Localize(BackgroundTerm), 0),
+            SideNote(go.Transform, "PictureNote", Extension.Localize(PictureTerm), 1),
+            SideNote(go.Transform, "LockNote", Extension.Localize(LockTerm), 2),
+            SideNote(go.Transform, "TutorialNote", Extension.Localize(HelpTerm), 3),
         };
 
-        var centre = UiKit.Rect(go.Transform, "Centre", new Vector2(700, 320));
+        // A little below the middle, clear of the notes under the open panel.
+        var centre = UiKit.Rect(go.Transform, "Centre", new Vector2(700, 320), pos: new Vector2(0, -140));
         var hint = UiKit.Text(centre.Transform, "Hint", Extension.Localize(AnywhereTerm), 46, Color.White, TextAlign.MiddleCenter, bold: true);
         WindowLook.Top(hint.RectTransform, 0, 90, 0);
         var gotIt = Ui.PillButton(centre.Transform, "GotIt", Extension.Localize(GotItTerm), ShellArt.CheckIcon, style.Positive, style.ButtonText, static () => { });
@@ -93,7 +100,40 @@ public static class TutorialView
     }
 
     // A speech bubble under a corner button, its point at the button's centre.
-    static GameObject Note(Transform parent, string name, string text, bool left, float fromSide, float extraDown)
+    // The open panel's column under its button: the first button's centre from the top, the step between two.
+    const float PanelFirst = Margin + Button + 14 + 58, PanelStep = 116 + 14, PanelHalf = 58, PanelBottom = PanelFirst + 3 * PanelStep + PanelHalf + 14;
+
+    // A bubble left of one of the open panel's buttons, a short stem pointing at it.
+    static GameObject SideNote(Transform parent, string name, string text, int index)
+    {
+        var style = Style.Current;
+        var rt = UiKit.Rect(parent, name);
+        rt.SetAnchors(Vector2.One, Vector2.One);
+        rt.Pivot = new Vector2(1, 0.5f);
+        var label = UiKit.Text(rt.Transform, "Text", text, 36, style.Text, TextAlign.MiddleCenter, bold: true);
+        const float MaxText = 250, StemLength = 26;
+        float textW = MathF.Min(label.PreferredWidth, MaxText);
+        label.RectTransform.SizeDelta = new Vector2(textW, 90);
+        float w = textW + 56, h = MathF.Max(84, label.PreferredHeight + 26);
+        rt.SizeDelta = new Vector2(w + StemLength, h);
+        rt.AnchoredPosition = new Vector2(-(Margin + Step + Button / 2 + PanelHalf + 6), -(PanelFirst + index * PanelStep));
+        var stem = UiKit.Image(rt.Transform, "Stem", ShellArt.Rounded(6), style.Panel, sliced: true);
+        stem.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        stem.RectTransform.Pivot = new Vector2(1, 0.5f);
+        stem.RectTransform.SizeDelta = new Vector2(StemLength + 12, 12);
+        stem.RaycastTarget = false;
+        var bubble = UiKit.Rect(rt.Transform, "Bubble");
+        bubble.Stretch(0, 0, StemLength, 0);
+        Ui.Shadow(bubble.Transform, 46, 8);
+        var back = UiKit.Image(bubble.Transform, "Back", ShellArt.Rounded(46), style.Panel, sliced: true);
+        back.RectTransform.Stretch();
+        back.RaycastTarget = false;
+        label.Transform.SetParent(bubble.Transform, false);
+        label.RectTransform.Stretch();
+        return rt.GameObject;
+    }
+
+    static GameObject Note(Transform parent, string name, string text, bool left, float fromSide, float extraDown, float maxText = 460)
     {
         var style = Style.Current;
         var corner = new Vector2(left ? 0 : 1, 1);
@@ -102,8 +142,7 @@ public static class TutorialView
         rt.Pivot = corner;
         var label = UiKit.Text(rt.Transform, "Text", text, 42, style.Text, TextAlign.MiddleCenter, bold: true);
         // A long note wraps so that the notes of both corners fit side by side.
-        const float MaxText = 460;
-        float textW = MathF.Min(label.PreferredWidth, MaxText);
+        float textW = MathF.Min(label.PreferredWidth, maxText);
         label.RectTransform.SizeDelta = new Vector2(textW, 100);
         float w = textW + 72, h = MathF.Max(104, label.PreferredHeight + 48);
         rt.SizeDelta = new Vector2(w, h + extraDown + 30);

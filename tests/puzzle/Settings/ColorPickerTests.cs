@@ -124,3 +124,29 @@ public class ColorPickerTests
         Assert.Equal(864f, size._width, 2);
     }
 }
+
+/// <summary>The music switch built on the two-look button.</summary>
+public class BgSoundBtnTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_shows_the_music_state_and_a_click_turns_it_over(bool musicOn)
+    {
+        using var host = new HeadlessHost();
+        AudioController.SetMusicOn(musicOn);
+        var canvas = new GameObject("canvas", host.Engine);
+        canvas.AddComponent<Canvas>();
+        var img = UiKit.Image(canvas.Transform, "face", null, Color.White);
+        Sprite on = Sprite.Create(new Texture2D(4, 4)), off = Sprite.Create(new Texture2D(6, 6));
+        var view = img.GameObject.AddComponent<ViewBtn>();
+        view._group = new[] { new ViewBtn.Entry { highligted = on, pressed = off, image = img } };
+        var button = img.GameObject.AddComponent<Button>();
+        img.GameObject.AddComponent(new BgSoundBtn { _btn = button, _view = view });
+        host.RunFrame();
+        Assert.Same(musicOn ? on : off, img.Sprite);
+        button.Click.Invoke();
+        Assert.Equal(!musicOn, AudioController.isMusicOn);
+        Assert.Same(musicOn ? off : on, img.Sprite);
+    }
+}

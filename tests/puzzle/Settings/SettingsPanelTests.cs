@@ -85,6 +85,59 @@ public class SettingsPanelTests
         Assert.Equal(locked, PanMoves(sc));
     }
 
+    public enum PanelButton { Menu, Background, Picture, Tutorial }
+
+    [Theory]
+    [InlineData(PanelButton.Menu, "OpenGameSettingInGS")]
+    [InlineData(PanelButton.Background, "ChangeBgClick")]
+    [InlineData(PanelButton.Picture, "OpenHelpImg")]
+    [InlineData(PanelButton.Tutorial, "ClickTutorialBtn")]
+    public void Each_panel_button_does_its_part_and_reports_it(PanelButton which, string design)
+    {
+        using var host = Boot();
+        var sc = Open(host, 6);
+        var p = Parts(sc);
+        OpenPanel(sc);
+        var target = which switch
+        {
+            PanelButton.Menu => p.MenuButton, PanelButton.Background => p.BgButton,
+            PanelButton.Picture => p.BigImageButton, _ => p.TutorialButton,
+        };
+        Press(host, target);
+        host.RunFrames(2);
+        Assert.Contains(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == design);
+        var halo = target.GameObject.GetComponent<ViewBtn>()?._group[1].image;
+        switch (which)
+        {
+            case PanelButton.Menu:
+                Assert.Single(host.Engine.FindComponents<SettingsWindow>());
+                break;
+            case PanelButton.Background:
+                Assert.True(p.Chooser.IsShown);
+                Assert.True(halo!.Enabled);
+                break;
+            case PanelButton.Picture:
+                Assert.True(sc.Ctl._bigImageWnd!.GameObject.ActiveSelf);
+                Assert.True(halo!.Enabled);
+                sc.Ctl.ShowBigImage(false);
+                host.RunFrame();
+                Assert.False(halo.Enabled);
+                break;
+            case PanelButton.Tutorial:
+                // Hidden while the tutorial shows, back once it is put away.
+                var tutorial = Assert.Single(host.Engine.FindComponents<TutorialWindow>());
+                var button = target.GameObject.GetComponent<TutorialBtn>()!._btn!.GameObject;
+                Assert.False(button.ActiveSelf);
+                Press(host, tutorial._clickBtn!.GetComponent<RectTransform>()!);
+                host.RunFrames(30);
+                var notes = Assert.Single(host.Engine.FindComponents<TutorialInfoWindow>());
+                Press(host, notes._tutorClickBtn!.GetComponent<RectTransform>()!);
+                host.RunFrames(30);
+                Assert.True(button.ActiveSelf);
+                break;
+        }
+    }
+
     [Fact]
     public void A_background_chosen_for_a_picture_is_shown_again_with_it_and_not_with_another_picture()
     {
