@@ -1,19 +1,34 @@
 using System.Numerics;
 using Jigsaw.Platform;
 using Jigsaw.Shell;
+using CustomImg;
 
 namespace Jigsaw.Browser;
 
 /// <summary>
-/// The first item of the photo list, in its smallest form until photo puzzles are built: the card
-/// that will open the gallery. A press says what it would do in the journal.
+/// The first item of the photo list: the card that opens the gallery; the picture chosen there
+/// opens in the framing window on the next frame.
 /// </summary>
 public sealed class AddPhotoBtn : Component
 {
     public const string BackgroundPath = "pictures/addPhotoBKGR";
     public const string CaptionTerm = "Others/addPhoto";
 
-    public void OnClick() => Journal.Write("add-photo", ("call", "OpenGallery"));
+    public Button? _btn;
+
+    public void OnClick() => CreateCustomImgWnd.Load(OnPicked);
+
+    void OnPicked(string path)
+    {
+        if (string.IsNullOrEmpty(path) || IsDestroyed) return;
+        StartRoutine(OpenNextFrame(path));
+    }
+
+    static System.Collections.IEnumerator OpenNextFrame(string path)
+    {
+        yield return null;
+        CreateCustomImgWnd.Create().Ini(path);
+    }
 
     /// <summary>The template "Prefabs/CustomImg/AddPhotoBtn": a card as wide as a picture cell.</summary>
     public static GameObject Build(Engine engine, Transform? parent)
@@ -56,7 +71,8 @@ public sealed class AddPhotoBtn : Component
         caption.RectTransform.SizeDelta = new Vector2(PictureListLayout.CardWidth - 80, 90);
         caption.RectTransform.AnchoredPosition = new Vector2(0, -130);
 
-        Ui.MakeButton(card.GameObject, btn.OnClick).TargetGraphic = frame;
+        btn._btn = Ui.MakeButton(card.GameObject, btn.OnClick);
+        btn._btn.TargetGraphic = frame;
         return rt.GameObject;
     }
 }

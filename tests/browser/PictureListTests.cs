@@ -281,7 +281,7 @@ public class PictureListTests
         Assert.False(ctl._playBtn!.GameObject.ActiveSelf);
         Assert.Equal("My photos", ctl._header!.Text);
         Click(host, first.Find("Card")!.GameObject.GetComponent<RectTransform>()!);
-        Assert.Single(host.Engine.Journal.OfKind("add-photo"));
+        Assert.Single(host.Engine.Journal.OfKind("gallery-pick"));
     }
 
     [Fact]

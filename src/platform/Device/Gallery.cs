@@ -80,6 +80,24 @@ public sealed class Gallery
         }));
     }
 
+    /// <summary>The largest picture file read from the gallery.</summary>
+    public const long MaxPickedBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The bytes of a file the picker answered with. Only plain files inside the gallery folder are
+    /// read (links resolved), and at most <see cref="MaxPickedBytes"/>.
+    /// </summary>
+    public IoResult<byte[]> ReadPicked(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return IoResult<byte[]>.Fail("no file");
+        string full, root;
+        try { full = System.IO.Path.GetFullPath(path); root = System.IO.Path.GetFullPath(Folder); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return IoResult<byte[]>.Fail(ex.Message); }
+        var r = new FileArea(root, writable: false, journal: null).ReadConfined(System.IO.Path.GetRelativePath(root, full), MaxPickedBytes);
+        _engine.Journal.Record("gallery-read", ("ok", r.Ok), ("bytes", r.Value?.Length ?? 0));
+        return r;
+    }
+
     /// <summary>
     /// Saves a picture into an album folder. Without permission nothing is written and the answer says
     /// why; with it, a name that would leave the gallery or a write that fails is no save.

@@ -72,6 +72,30 @@ public class DeviceServicesTests
         Assert.Equal(false, host.Engine.Journal.OfKind("gallery-save").Single()["ok"]);
     }
 
+    [Theory]
+    [InlineData("pictures/a.png", true)]
+    [InlineData("pictures/album/b.jpg", true)]
+    [InlineData("outside.png", false)]         // beside the gallery, not in it
+    [InlineData("pictures/../outside.png", false)]
+    [InlineData("pictures/link.png", false)]   // a link that leads out
+    [InlineData("pictures/album", false)]      // a folder
+    [InlineData("", false)]
+    public void A_picked_file_is_read_only_from_inside_the_gallery(string file, bool read)
+    {
+        using var host = TestHosts.Create();
+        var gallery = Gallery.Of(host.Engine);
+        gallery.Folder = Path.Combine(host.DataDir, "pictures");
+        Directory.CreateDirectory(Path.Combine(gallery.Folder, "album"));
+        File.WriteAllBytes(Path.Combine(gallery.Folder, "a.png"), new byte[] { 1, 2, 3 });
+        File.WriteAllBytes(Path.Combine(gallery.Folder, "album", "b.jpg"), new byte[] { 1, 2, 3 });
+        File.WriteAllBytes(Path.Combine(host.DataDir, "outside.png"), new byte[] { 1, 2, 3 });
+        File.CreateSymbolicLink(Path.Combine(gallery.Folder, "link.png"), Path.Combine(host.DataDir, "outside.png"));
+
+        var r = gallery.ReadPicked(file.Length == 0 ? "" : Path.Combine(host.DataDir, file));
+        Assert.Equal(read, r.Ok);
+        if (read) Assert.Equal(new byte[] { 1, 2, 3 }, r.Value);
+    }
+
     [Fact]
     public void Gallery_refuses_album_and_file_names_that_leave_it()
     {
