@@ -240,7 +240,7 @@ public sealed partial class PuzzleController : Component
         var pieces = AllPieces().ToList();
         bool rotate = GameStateAccess.CanRotate;
         var mix = TrayInUse
-            ? _mixAnim!.MixPane(pieces, delayBeforeMix, rotate, _piecePane!.ViewportWorld)
+            ? _mixAnim!.MixPane(pieces, delayBeforeMix, rotate, _piecePane!.PaneViewport!)
             : _mixAnim!.MixItems(TargetSize, pieces, delayBeforeMix, rotate);
         StartRoutine(Then(mix, callback));
     }
@@ -261,7 +261,7 @@ public sealed partial class PuzzleController : Component
             targets[j + i * Columns] = SolvedPosition(i, j);
         RotateToStartPos();
         if (TrayInUse && _piecePane!.CountItemsAtPane > 0)
-            yield return _mixAnim!.MoveFromPane(pieces, targets, 1, _piecePane.ViewportWorld);
+            yield return _mixAnim!.MoveFromPane(pieces, targets, 1, _piecePane.PaneViewport!);
         else
             yield return _mixAnim!.Move(pieces, targets, null, MixPieceAnim.MixMoveSeconds);
     }

@@ -468,8 +468,25 @@ public class TrayTests
         var rotations = t.Board.AllPieces().ToDictionary(p => p, p => p.Transform.Rotation);
         t.Tray.ShowOnly();
         var pieces = t.Board.AllPieces().ToList();
-        var run = t.Board.StartRoutine(mix.MixPane(pieces, 0, rotate, t.Tray.ViewportWorld));
-        Assert.True(host.RunUntil(() => !run.IsRunning, 2000));
+        var run = t.Board.StartRoutine(mix.MixPane(pieces, 0.3f, rotate, t.Tray.PaneViewport!));
+        host.RunFrames(5);
+        // The camera settles during the pause: the flight aims at the tray where it is once the pause is over.
+        t.T.B.Camera.Transform.Position += new Vector3(0.6f, -2f, 0);
+        var last = pieces.Select(Pos).ToArray();
+        for (int f = 0; f < 2000 && run.IsRunning; f++)
+        {
+            last = pieces.Select(Pos).ToArray();
+            host.RunFrame();
+        }
+        Assert.False(run.IsRunning);
+        // Slots beyond the viewport's right edge are only approached; the others are reached.
+        var view = t.Tray.ViewportWorld;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var now = Pos(pieces[i]);
+            Assert.True(MathF.Abs(last[i].Y - now.Y) < 0.05f, $"piece {i} jumped from {last[i]} to {now} when the tray took it");
+            if (now.X < view.XMax) Assert.True(MathF.Abs(last[i].X - now.X) < 0.25f, $"piece {i} jumped from {last[i]} to {now} when the tray took it");
+        }
         host.RunFrame();
 
         Assert.Equal(24, t.Tray.CountItemsAtPane);
@@ -491,7 +508,7 @@ public class TrayTests
         var t = TrayBoard.Make(host, 216);
         t.Tray.ShowOnly();
         var pieces = t.Board.AllPieces().ToList();
-        var run = t.Board.StartRoutine(t.T.B.MixAnim.MixPane(pieces, 0, false, t.Tray.ViewportWorld));
+        var run = t.Board.StartRoutine(t.T.B.MixAnim.MixPane(pieces, 0, false, t.Tray.PaneViewport!));
         Assert.True(host.RunUntil(() => !run.IsRunning, 3000));
         Assert.All(t.Row, r => Assert.False(r.HasPosAtScene));
 

@@ -21,8 +21,8 @@ public sealed partial class MixPieceAnim
     public float _noSmallRotateSecMinPercent = 0, _noSmallRotateSecMaxPercent = 1;
     public float _smallRotateAnglePerSec = 30;
 
-    /// <summary>Pours a fresh board into the tray; pane is the tray's viewport in world units.</summary>
-    public IEnumerator MixPane(IReadOnlyList<PuzzlePieceInfo> pieces, float delayBeforeMix, bool needRotate, Rect pane)
+    /// <summary>Pours a fresh board into the tray; pane is the tray's viewport, read once the pause is over.</summary>
+    public IEnumerator MixPane(IReadOnlyList<PuzzlePieceInfo> pieces, float delayBeforeMix, bool needRotate, RectTransform pane)
     {
         _blockPane?.Set(Hold, true);
         _playMix = true;
@@ -31,7 +31,7 @@ public sealed partial class MixPieceAnim
         var tray = _piecePane;
         if (tray != null)
         {
-            float line = pane.Center.Y, w = PiecePaneController.WorldToCanvas;
+            float line = PiecePaneController.WorldRect(pane).Center.Y, w = PiecePaneController.WorldToCanvas;
             var legs = new Legs(pieces.Count);
             var random = Engine.Random;
             for (int i = 0; i < pieces.Count; i++)
@@ -62,11 +62,11 @@ public sealed partial class MixPieceAnim
         return new Vector2(pos.X, line + (pos.Y - imageY) * k);
     }
 
-    /// <summary>Flies loose pieces into the tray (pane: its content rectangle in world units); pieces already in it only slide.</summary>
-    public IEnumerator MoveToPane(IReadOnlyList<PuzzlePieceInfo> pieces, Rect pane, bool fixOrder, Action? callback)
+    /// <summary>Flies loose pieces into the tray (pane: its content rectangle); pieces already in it only slide.</summary>
+    public IEnumerator MoveToPane(IReadOnlyList<PuzzlePieceInfo> pieces, RectTransform pane, bool fixOrder, Action? callback)
     {
         _blockPane?.Set(Hold, true);
-        float line = pane.Center.Y, w = PiecePaneController.WorldToCanvas;
+        float line = PiecePaneController.WorldRect(pane).Center.Y, w = PiecePaneController.WorldToCanvas;
         int n = pieces.Count;
         var legs = new Legs(n);
         int prepared = n;
@@ -287,11 +287,12 @@ public sealed partial class MixPieceAnim
     /// Flies pieces from the tray to their board targets: first those outside pane slide into it in secAtPane,
     /// then all fly to the board in 0.7 s, growing back to their board size.
     /// </summary>
-    public IEnumerator MoveFromPane(IReadOnlyList<PuzzlePieceInfo> pieces, Vector2[] targets, float secAtPane, Rect pane)
+    public IEnumerator MoveFromPane(IReadOnlyList<PuzzlePieceInfo> pieces, Vector2[] targets, float secAtPane, RectTransform pane)
     {
         _blockPane?.Set(Hold, true);
         int n = Math.Min(pieces.Count, targets.Length);
-        float left = pane.XMin, right = pane.XMax;
+        var paneRect = PiecePaneController.WorldRect(pane);
+        float left = paneRect.XMin, right = paneRect.XMax;
         var recs = new PieceAtPaneInfo?[n];
         var start = new Vector2[n];
         var inView = new Vector2[n];

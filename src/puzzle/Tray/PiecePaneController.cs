@@ -307,7 +307,7 @@ public sealed partial class PiecePaneController : Component
         void FillStep()
         {
             if (_mixAnim != null && _parentAtPane != null)
-                _moveTopane = StartRoutine(_mixAnim.MoveToPane(list, ContentWorld, true, () => { OnEndAnimMoveToPane(); callback?.Invoke(); }));
+                _moveTopane = StartRoutine(_mixAnim.MoveToPane(list, _parentAtPane, true, () => { OnEndAnimMoveToPane(); callback?.Invoke(); }));
             if (!_isEnable)
             {
                 _scroll?.GameObject.SetActive(true);
@@ -542,7 +542,7 @@ public sealed partial class PiecePaneController : Component
         {
             yield return _mixAnim.Move(pieces, plan.TrayTargets, plan.Rotations, MixPieceAnim.MixMoveSeconds);
             _showHeightBtn?.DownView(null);
-            yield return _mixAnim.MoveFromPane(pieces, plan.BoardTargets, 3, ContentWorld);
+            yield return _mixAnim.MoveFromPane(pieces, plan.BoardTargets, 3, _parentAtPane!);
         }
         foreach (var p in pieces)
         {
