@@ -213,4 +213,22 @@ public class HintSceneTests
         Assert.Contains(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == "MiniGame:OpenFrom:RewardWnd");
         Assert.True(RealTimePump.PumpUntil(host, () => host.Engine.Scenes.ActiveScene.Name == "MiniGame", 30));
     }
+
+    [Fact]
+    public void A_restart_drops_the_shown_hint_and_keeps_the_button_off_until_its_mix_ends()
+    {
+        using var host = GameSceneTests.Boot();
+        var sc = Open(host, 3);
+        var button = Layout(sc)._hintBtn!;
+        Assert.True(button.Interactable);
+        Press(sc);
+        Assert.True(Hint(sc).HelpNow);
+        sc.Ctl.ResetForRecreate();
+        Assert.False(Hint(sc).HelpNow);
+        Assert.False(button.Interactable);
+        host.RunFrame();
+        Assert.Empty(sc.Board.GetComponentsInChildren<ParentGlow>());
+        Assert.True(RealTimePump.PumpUntil(host, () => sc.Ctl.BoardReady, 30));
+        Assert.True(button.Interactable);
+    }
 }

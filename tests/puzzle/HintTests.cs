@@ -314,3 +314,52 @@ public class HintTests
         Assert.True(least == 0, $"{least / 60.0:F0} bytes per frame");
     }
 }
+
+/// <summary>The hint with the tray: a hinted piece in the tray is scrolled into view instead of widening the camera.</summary>
+public class HintTrayTests
+{
+    [Fact]
+    public void A_hinted_piece_far_along_the_tray_is_scrolled_into_view_and_the_camera_stays()
+    {
+        using var host = new HeadlessHost();
+        var t = TrayBoard.Make(host, 216);
+        var board = t.Board;
+        int rows = board.Rows, cols = board.Columns;
+        // A pair in the top-right corner of the picture, in the middle of the view: its neighbours come last in the tray.
+        var a = t.T.Piece(rows - 1, cols - 2); var b = t.T.Piece(rows - 1, cols - 1);
+        foreach (var p in board.AllPieces()) p.Transform.Rotation = -p.setRotateon;
+        var centre = new Vector2(t.T.B.Camera.Transform.Position.X, t.T.B.Camera.Transform.Position.Y);
+        TestBoard.Place(a, centre);
+        TestBoard.Place(b, centre + board.SolvedPosition(rows - 1, cols - 1) - board.SolvedPosition(rows - 1, cols - 2));
+        board.ChangePartState(b.GameObject);
+        Assert.Equal(2, a.GetComponent<ConnectItem>()!.count);
+        t.Fill();
+        var hint = (HelpFindPart)board.GameObject.AddComponent(new HelpFindPart
+        {
+            puzzleController = board, _puzzleController = board, _zoomScene = t.T.B.Zoom, _zoomingTouch = t.T.B.Pinch,
+            _mixAnim = t.T.B.MixAnim, _piecePane = t.Tray._scroll,
+        });
+        host.RunFrame();
+        float w = host.Engine.Screen.Width, size = t.T.B.Camera.OrthographicSize;
+        var neighbours = new[] { t.T.Piece(rows - 1, cols - 3), t.T.Piece(rows - 2, cols - 2), t.T.Piece(rows - 2, cols - 1) };
+        Assert.All(neighbours, p => Assert.False(HintTray.OnBoard(p)));
+        int scrolled = 0;
+        for (int seed = 0; seed < 6; seed++)
+        {
+            t.Tray.ScrollToStart();
+            host.RunFrames(3);
+            var before = neighbours.ToDictionary(p => p, p => t.ScreenOf(TestBoard.Pos(p)).X);
+            host.Engine.Random.Reseed(seed);
+            Assert.True(hint.StartHelp());
+            var small = hint.SmallPart!._thisObj!;
+            Assert.Contains(small, neighbours);
+            // Neither the piece in the tray nor its place beside the pair on the board asks for a wider camera.
+            Assert.False(hint.Widening);
+            host.RunFrames(3);
+            Assert.InRange(t.ScreenOf(TestBoard.Pos(small)).X, 0, w);
+            Assert.Equal(size, t.T.B.Camera.OrthographicSize);
+            if (before[small] > w) scrolled++;
+        }
+        Assert.True(scrolled > 0, "every hinted piece showed already");
+    }
+}
