@@ -13,7 +13,7 @@ namespace Jigsaw.Bench;
 /// </summary>
 public static class GlowBench
 {
-    const int Count = 216, Picture = SceneBench.Picture;
+    const int Count = 216;
     const float Step = 1f / 60f;
 
     public static int Run(string[] args)
@@ -23,20 +23,9 @@ public static class GlowBench
         if (w == null) return 2;
         var engine = w.Engine;
 
-        var s = GameController.Instance!.GameState;
-        s.SetCurrImage(1, Picture);
-        s.CountItem = Count; s.CanRotate = true; s.TwoImages = false; s.FromBeginPuzzle = false;
-        s.PiecePaneLastSet = false;
-        SaveGameState.RemoveSave(1, Picture);
-        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
-        var clock = Stopwatch.StartNew();
-        GameSceneController? ctl;
-        while ((ctl = Controller(engine)) is not { BoardReady: true })
-        {
-            engine.Frame(Step);
-            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the board did not get mixed");
-        }
-        for (int i = 0; i < 30; i++) engine.Frame(Step);
+        // Without the tray: every piece lies on the board.
+        GameController.Instance!.GameState.PiecePaneLastSet = false;
+        var ctl = SceneBench.OpenBoard(engine, Count, rotate: true);
         var hint = ctl.Board!.Board.GetComponent<HelpFindPart>() ?? throw new InvalidOperationException("the scene has no hint");
 
         var floor = new List<(double Ms, long Bytes)>();
@@ -71,9 +60,6 @@ public static class GlowBench
         engine.Frame(Step);
         return (c.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
-
-    static GameSceneController? Controller(Engine engine) =>
-        engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<GameSceneController>()).FirstOrDefault(c => c != null);
 
     static double Median(IEnumerable<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
 }

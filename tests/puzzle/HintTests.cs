@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jigsaw.Platform;
+using Jigsaw.TestSupport;
 using Jigsaw.Puzzle;
 using PuzzlePart;
 
@@ -303,14 +304,7 @@ public class HintTests
         host.RunFrames(120);
         Assert.True(hint.HelpNow);
         Assert.True(hint.SmallPart!._thisObj!.GetComponentsInChildren<ParticleSystem>().Single().ParticleCount > 0);
-        // A per-frame allocation shows in every window; a one-off in one at most.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long least = Allocations.LeastOverFrames(host);
         Assert.True(least == 0, $"{least / 60.0:F0} bytes per frame");
     }
 }

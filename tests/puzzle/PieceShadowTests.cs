@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jigsaw.Platform;
+using Jigsaw.TestSupport;
 using Jigsaw.Puzzle;
 
 namespace Jigsaw.Tests.Puzzle;
@@ -149,15 +150,7 @@ public class PieceShadowTests
         using var host = new HeadlessHost();
         BakedAndMixed(host, 150);
         host.RunFrames(30);
-        // A per-frame allocation shows in every window; a one-off (a late worker's callback on a
-        // busy machine) in one at most, so the quietest of three windows must be clean.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long least = Allocations.LeastOverFrames(host);
         Assert.True(least == 0, $"{least / 60.0:F0} bytes per frame");
     }
 }

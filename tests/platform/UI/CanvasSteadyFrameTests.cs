@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jigsaw.Platform;
+using Jigsaw.TestSupport;
 
 namespace Jigsaw.Platform.Tests.UI;
 
@@ -26,14 +27,7 @@ public class CanvasSteadyFrameTests
         }
         host.RunFrames(30);
 
-        // The quietest of three windows: a one-off allocation shows in one window at most.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long least = Allocations.LeastOverFrames(host);
         Assert.True(least == 0, $"{least / 60.0:F0} bytes per frame");
     }
 }
