@@ -13,13 +13,17 @@ public abstract class BgCreator : Component
 
     public virtual void Set(MyColors name) { }
 
-    /// <summary>The background's colour and its mask colour from the current style.</summary>
-    protected static (Color Ground, Color Mask) Colours(MyColors name)
+    /// <summary>
+    /// The three layers' looks from the current style: the ground colour (opaque), the pattern's
+    /// opacity (the key's alpha) and the mask's opacity (the alpha of the name + "Mask" key).
+    /// </summary>
+    protected static (Color Ground, float Pattern, float Mask) Look(MyColors name)
     {
         var store = UrlsAsset.LoadAsset()?.Colors;
-        if (store == null) return (Color.White, new Color(0, 0, 0, 0));
+        if (store == null) return (Color.White, 0, 0);
         string key = name.ToString();
-        return (store.GetColor(key, Color.White), store.GetColor(key + MaskSuffix, new Color(0, 0, 0, 0)));
+        var ground = store.GetColor(key, Color.White);
+        return (ground with { A = 1 }, ground.A, store.GetColor(key + MaskSuffix, new Color(0, 0, 0, 0)).A);
     }
 }
 
@@ -32,10 +36,10 @@ public sealed class BgCreatorSprite : BgCreator
 
     public override void Set(MyColors name)
     {
-        var (ground, mask) = Colours(name);
-        if (_color != null) _color.Color = ground with { A = 1 };
-        if (_pattern != null) _pattern.Color = _pattern.Color with { A = ground.A };
-        if (_mask != null) _mask.Color = _mask.Color with { A = mask.A };
+        var (ground, pattern, mask) = Look(name);
+        if (_color != null) _color.Color = ground;
+        if (_pattern != null) _pattern.Color = _pattern.Color with { A = pattern };
+        if (_mask != null) _mask.Color = _mask.Color with { A = mask };
     }
 }
 
@@ -48,10 +52,10 @@ public sealed class BgCreatorImage : BgCreator
 
     public override void Set(MyColors name)
     {
-        var (ground, mask) = Colours(name);
-        if (_color != null) _color.Color = ground with { A = 1 };
-        if (_pattern != null) _pattern.Color = _pattern.Color with { A = ground.A };
-        if (_mask != null) _mask.Color = _mask.Color with { A = mask.A };
+        var (ground, pattern, mask) = Look(name);
+        if (_color != null) _color.Color = ground;
+        if (_pattern != null) _pattern.Color = _pattern.Color with { A = pattern };
+        if (_mask != null) _mask.Color = _mask.Color with { A = mask };
     }
 }
 

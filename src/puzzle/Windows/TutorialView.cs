@@ -122,14 +122,7 @@ public static class TutorialView
         stem.RectTransform.Pivot = new Vector2(1, 0.5f);
         stem.RectTransform.SizeDelta = new Vector2(StemLength + 12, 12);
         stem.RaycastTarget = false;
-        var bubble = UiKit.Rect(rt.Transform, "Bubble");
-        bubble.Stretch(0, 0, StemLength, 0);
-        Ui.Shadow(bubble.Transform, 46, 8);
-        var back = UiKit.Image(bubble.Transform, "Back", ShellArt.Rounded(46), style.Panel, sliced: true);
-        back.RectTransform.Stretch();
-        back.RaycastTarget = false;
-        label.Transform.SetParent(bubble.Transform, false);
-        label.RectTransform.Stretch();
+        Bubble(rt, label, 46).Stretch(0, 0, StemLength, 0);
         return rt.GameObject;
     }
 
@@ -155,17 +148,24 @@ public static class TutorialView
         stem.RectTransform.SizeDelta = new Vector2(12, extraDown + 40);
         stem.RectTransform.AnchoredPosition = new Vector2(left ? fromSide - side : -(fromSide - side), 0);
         stem.RaycastTarget = false;
-        var bubble = UiKit.Rect(rt.Transform, "Bubble");
+        var bubble = Bubble(rt, label, 52);
         bubble.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         bubble.Pivot = new Vector2(0.5f, 0);
         bubble.SizeDelta = new Vector2(0, h);
-        Ui.Shadow(bubble.Transform, 52, 8);
-        var back = UiKit.Image(bubble.Transform, "Back", ShellArt.Rounded(52), style.Panel, sliced: true);
+        return rt.GameObject;
+    }
+
+    // A rounded, shadowed bubble in the note that takes the note's text.
+    static RectTransform Bubble(RectTransform note, Label label, float radius)
+    {
+        var bubble = UiKit.Rect(note.Transform, "Bubble");
+        Ui.Shadow(bubble.Transform, radius, 8);
+        var back = UiKit.Image(bubble.Transform, "Back", ShellArt.Rounded(radius), Style.Current.Panel, sliced: true);
         back.RectTransform.Stretch();
         back.RaycastTarget = false;
         label.Transform.SetParent(bubble.Transform, false);
         label.RectTransform.Stretch();
-        return rt.GameObject;
+        return bubble;
     }
 }
 
