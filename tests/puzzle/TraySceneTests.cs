@@ -80,4 +80,23 @@ public class TraySceneTests
         Assert.Equal(24, tray.CountItemsAtPane);
         Assert.False(scene.B.Blocker.IsBlocked);
     }
+    [Fact]
+    public void The_finish_switches_a_raised_tray_off()
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = GameSceneTests.Open(host, 6);
+        var tray = Tray(scene);
+        tray.ShowOnly();
+        host.RunFrame();
+        Assert.True(tray.IsPaneActive);
+        var b = scene.Board;
+        for (int i = 0; i < b.Rows; i++)
+            for (int j = 0; j < b.Columns; j++)
+                TestBoard.Place(b.Parts[i, j], b.SolvedPosition(i, j));
+        PuzzleController.CheckAllCollisions(b.Parts, out _);
+        Assert.True(b.CheckFinishGame(), "the board did not finish");
+        host.RunFrames(90);
+        Assert.False(tray.IsPaneActive);
+        Assert.False(tray.IsShown);
+    }
 }
