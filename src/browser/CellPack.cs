@@ -303,6 +303,8 @@ public sealed class CellPack : Component
         SetImage(texture);
         if (showAnim && texture != null && _showMainImageAnim != null)
         {
+            // The picture fades in over the blank, so the waiting ring must not stay on top of it.
+            ShowWait(false);
             _showMainImageAnim.Play();
             return;
         }

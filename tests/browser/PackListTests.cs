@@ -71,6 +71,19 @@ public class PackListTests
         Assert.All(cells, c => Assert.Equal((7, T.notDownloadedFree), (c.countImages, c.TypePackVal)));
     }
 
+    [Fact]
+    public void A_preview_that_arrives_while_the_list_is_open_replaces_the_waiting_ring()
+    {
+        using var host = Start(new[] { BuiltIn(0), Server(7, 1) });
+        var cell = Cell(host, 7);
+        Assert.True(cell._waitImage!.IsWaiting);
+
+        GameController.Instance!.VeduriVtore.ResponsWithPack(7, new Texture2D(8, 6).EncodeToJpg());
+        host.RunFrames(90);
+        Assert.True(cell.ExistMainImage);
+        Assert.False(cell._waitImage.IsWaiting);
+    }
+
     // ---- placeholders ----
 
     [Fact]

@@ -43,21 +43,28 @@ public sealed class FakeFtpServer : IAsyncDisposable
     /// <summary>Off: SIZE is answered 502, as by servers that do not know it.</summary>
     public bool AnswersSize { get; set; } = true;
 
+    /// <summary>Above 0, every download is paced to about this many bytes a second, so progress can be watched.</summary>
+    public int BytesPerSecond { get; set; }
+
+    /// <summary>Each command as it arrives: its name and argument (on a server thread).</summary>
+    public event Action<string, string>? Received;
+
     /// <summary>"ftp://127.0.0.1:port/", with the trailing slash.</summary>
     public string BaseUrl => $"ftp://127.0.0.1:{Port}/";
 
-    public static async Task<FakeFtpServer> StartAsync()
+    /// <summary>Port 0 takes a free one.</summary>
+    public static async Task<FakeFtpServer> StartAsync(int port = 0)
     {
         string root = Path.Combine(Path.GetTempPath(), "jigsaw-ftp-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(root);
         FakeFtpServer? self = null;
         var services = new ServiceCollection();
         services.Configure<DotNetFileSystemOptions>(o => o.RootPath = root);
-        services.Configure<FtpServerOptions>(o => { o.ServerAddress = "127.0.0.1"; o.Port = 0; });
+        services.Configure<FtpServerOptions>(o => { o.ServerAddress = "127.0.0.1"; o.Port = port; });
         services.AddFtpServer(b => b.UseDotNetFileSystem().EnableAnonymousAuthentication());
         services.AddSingleton<DotNetFileSystemProvider>();
         services.AddSingleton<IFileSystemClassFactory>(sp => new FaultyFactory(sp.GetRequiredService<DotNetFileSystemProvider>(), () => self!));
-        services.AddSingleton<IFtpCommandMiddleware>(new SizeSwitch(() => self!));
+        services.AddSingleton<IFtpCommandMiddleware>(new CommandWatch(() => self!));
         var provider = services.BuildServiceProvider();
 
         var server = provider.GetRequiredService<IFtpServer>();
@@ -65,8 +72,8 @@ public sealed class FakeFtpServer : IAsyncDisposable
         server.ListenerStarted += (_, e) => started.TrySetResult(e.Port);
         var host = provider.GetRequiredService<IFtpServerHost>();
         await host.StartAsync(CancellationToken.None);
-        int port = await started.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        self = new FakeFtpServer(root, provider, host, port);
+        int bound = await started.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        self = new FakeFtpServer(root, provider, host, bound);
         return self;
     }
 
@@ -90,14 +97,18 @@ public sealed class FakeFtpServer : IAsyncDisposable
     Stream Wrap(string fullPath, Stream inner)
     {
         _opens.AddOrUpdate(fullPath, 1, (_, n) => n + 1);
-        return _faults.TryGetValue(fullPath, out var f) ? new FaultyStream(inner, f.Fault, f.AfterBytes, f.Interval, _stopping.Token) : inner;
+        var read = _faults.TryGetValue(fullPath, out var f) ? new FaultyStream(inner, f.Fault, f.AfterBytes, f.Interval, _stopping.Token) : inner;
+        return BytesPerSecond > 0 ? new PacedStream(read, BytesPerSecond, _stopping.Token) : read;
     }
 
-    sealed class SizeSwitch(Func<FakeFtpServer> owner) : IFtpCommandMiddleware
+    /// <summary>Reports every command and answers SIZE 502 while <see cref="AnswersSize"/> is off.</summary>
+    sealed class CommandWatch(Func<FakeFtpServer> owner) : IFtpCommandMiddleware
     {
         public Task InvokeAsync(FtpExecutionContext context, FtpCommandExecutionDelegate next)
         {
-            if (owner().AnswersSize || !string.Equals(context.Command.Name, "SIZE", StringComparison.OrdinalIgnoreCase)) return next(context);
+            var self = owner();
+            self.Received?.Invoke(context.Command.Name, context.Command.Argument);
+            if (self.AnswersSize || !string.Equals(context.Command.Name, "SIZE", StringComparison.OrdinalIgnoreCase)) return next(context);
             return context.ServerCommandWriter.WriteAsync(new SendResponseServerCommand(new FtpResponse(502, "SIZE not implemented")), context.CommandAborted).AsTask();
         }
     }
@@ -166,6 +177,40 @@ public sealed class FakeFtpServer : IAsyncDisposable
             }
             int n = await inner.ReadAsync(buffer[..(int)Math.Min(buffer.Length, left)], ct);
             _sent += n;
+            return n;
+        }
+
+        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => inner.Length;
+        public override long Position { get => _sent; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>Hands out at most a twentieth of the rate per read and waits a twentieth of a second after it.</summary>
+    sealed class PacedStream(Stream inner, int bytesPerSecond, CancellationToken stopping) : Stream
+    {
+        readonly int _slice = Math.Max(1, bytesPerSecond / 20);
+        long _sent;
+
+        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer, offset, count).GetAwaiter().GetResult();
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken ct) => ReadAsync(buffer.AsMemory(offset, count), ct).AsTask();
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
+        {
+            int n = await inner.ReadAsync(buffer[..Math.Min(buffer.Length, _slice)], ct);
+            _sent += n;
+            if (n > 0)
+            {
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping);
+                try { await Task.Delay(TimeSpan.FromSeconds(n / (double)bytesPerSecond), both.Token); }
+                catch (OperationCanceledException) { throw new IOException("paced transfer ended"); }
+            }
             return n;
         }
 

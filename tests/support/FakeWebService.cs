@@ -38,11 +38,15 @@ public sealed class FakeWebService : IAsyncDisposable
 
     public string Url(string pathAndQuery) => BaseUrl + pathAndQuery;
 
-    public static async Task<FakeWebService> StartAsync()
+    /// <summary>Each request as it arrives, before it is answered (on a server thread).</summary>
+    public event Action<RecordedRequest>? Received;
+
+    /// <summary>Port 0 takes a free one.</summary>
+    public static async Task<FakeWebService> StartAsync(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var app = builder.Build();
         FakeWebService? self = null;
         app.Run(ctx => self!.Handle(ctx));
@@ -88,7 +92,9 @@ public sealed class FakeWebService : IAsyncDisposable
             req.Body = body;
             foreach (var (k, v) in await req.ReadFormAsync(ctx.RequestAborted)) form[k] = v.ToString();
         }
-        _requests.Enqueue(new RecordedRequest(req.Method, target, req.Path.Value ?? "", form, body.ToArray()));
+        var recorded = new RecordedRequest(req.Method, target, req.Path.Value ?? "", form, body.ToArray());
+        _requests.Enqueue(recorded);
+        Received?.Invoke(recorded);
         if (_holds.TryGetValue(req.Path.Value ?? "", out var hold))
         {
             using var stop = _stopping.Token.Register(() => hold.TrySetResult());

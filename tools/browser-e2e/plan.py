@@ -5,6 +5,9 @@ plan.py DUMP click NAME        -> a press and release on the first active object
 plan.py DUMP solve COLS ROWS   -> drags that put every piece of the board in its place
 plan.py DUMP has NAME          -> fails unless an active object is named NAME
 plan.py DUMP scene             -> the active scene's name
+plan.py DUMP label NAME        -> the text of the first active object named NAME
+plan.py DUMP offset TEXT       -> cells from the centred pack cell to the one whose name reads TEXT
+plan.py DUMP part TEXT CHILD   -> "active" or "inactive" and the text of CHILD in the pack cell named TEXT
 """
 import json
 import sys
@@ -64,6 +67,36 @@ def solve(dump, cols, rows):
     return steps
 
 
+def cells(dump, with_objects=False):
+    """The pack list's cells left to right, each with the text of its name label."""
+    out = []
+    for o in objects(dump):
+        if o["name"].startswith("CellPack") and o["active"] and "screen" in o:
+            names = [n.get("text", "") for n in objects({"objects": [o]}) if n["name"] == "Name"]
+            out.append((o["screen"][0], names[0] if names else "") + ((o,) if with_objects else ()))
+    return sorted(out, key=lambda c: c[0])
+
+
+def part(dump, text, child):
+    for _, name, cell in cells(dump, True):
+        if name == text:
+            for n in objects({"objects": [cell]}):
+                if n["name"] == child:
+                    return ("active" if n["active"] else "inactive") + " " + n.get("text", "")
+            sys.exit(f"plan.py: the cell '{text}' has no '{child}'")
+    sys.exit(f"plan.py: no pack cell named '{text}'")
+
+
+def offset(dump, text):
+    row = cells(dump)
+    middle = find(dump, "Arrows")["screen"][0]
+    centred = min(range(len(row)), key=lambda i: abs(row[i][0] - middle))
+    for i, (_, name) in enumerate(row):
+        if name == text:
+            return i - centred
+    sys.exit(f"plan.py: no pack cell named '{text}' (cells: {', '.join(n for _, n in row)})")
+
+
 def main():
     dump = json.load(open(sys.argv[1]))
     what = sys.argv[2]
@@ -73,6 +106,12 @@ def main():
         print("\n".join(solve(dump, int(sys.argv[3]), int(sys.argv[4]))))
     elif what == "has":
         print(find(dump, sys.argv[3])["name"])
+    elif what == "label":
+        print(find(dump, sys.argv[3]).get("text", ""))
+    elif what == "part":
+        print(part(dump, sys.argv[3], sys.argv[4]))
+    elif what == "offset":
+        print(offset(dump, sys.argv[3]))
     elif what == "scene":
         print(dump["scene"])
     else:

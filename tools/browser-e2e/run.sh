@@ -15,40 +15,7 @@ work=$(mktemp -d)
 trap '[ -n "${KEEP:-}" ] && echo "kept $work" || rm -rf "$work"' EXIT
 mkdir -p "$out"
 
-dotnet build "$root/src/desktop" -m:4 -v q -nologo >/dev/null
-game="$root/src/desktop/bin/Debug/net10.0/jigsaw.dll"
-script="$work/script.txt"
-: > "$script"
-
-plan() { python3 "$here/plan.py" "$work/dump.json" "$@"; }
-add() { printf '%s\n' "$@" >> "$script"; }
-
-# Plays the script so far on a fresh data folder (with the 6-piece settings stored) and dumps the end.
-run() {
-    rm -rf "$work/data"
-    mkdir -p "$work/data"
-    printf '%s' '{"lastSettings":"{\"canRotate\":false,\"coutnParts\":6,\"twoImages\":false}"}' > "$work/data/prefs.json"
-    cp "$script" "$work/now.txt"
-    printf 'dump %s\n' "$work/dump.json" >> "$work/now.txt"
-    local frames
-    frames=$(awk '$1 == "wait" { s += $2; next } { s += 1 } END { print s + 20 }' "$work/now.txt")
-    rm -f "$work/dump.json"
-    if ! dotnet "$game" --seed 3 --fixed-step --script "$work/now.txt" --frames "$frames" --data-dir "$work/data" > "$work/out.txt" 2>&1; then
-        cat "$work/out.txt" >&2
-        echo "run.sh: the game failed" >&2
-        exit 1
-    fi
-}
-
-expect() {
-    local scene
-    scene=$(plan scene)
-    if [ "$scene" != "$1" ]; then
-        echo "run.sh: expected $1, the game is in $scene ($2)" >&2
-        exit 1
-    fi
-    echo "ok: $2"
-}
+source "$here/common.sh"
 
 # The pack list of a first start, centred on the built-in pack.
 add "resize 600 1000" "wait 200"

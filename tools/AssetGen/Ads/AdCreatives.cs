@@ -42,6 +42,51 @@ public static class AdCreatives
         ImageFiles.SavePng(close, Path.Combine(outDir, "OwnInterstitialClose.png"));
     }
 
+    static readonly Texts Promotion = new("Orvessa Mosaic", "Colour a picture tile by tile", "TRY",
+        "Meet Orvessa Mosaic", "Pictures made of coloured tiles.\nA new one every day, free.", "Try it free");
+
+    public const int MoreGamesSize = 512;
+
+    /// <summary>
+    /// The sample creatives the local demo server promotes: the more-games picture (PNG), a small
+    /// banner (PNG) and a full-screen interstitial (JPEG), for another of the maker's games.
+    /// </summary>
+    public static (byte[] MoreGames, byte[] Banner, byte[] Interstitial) PromotionSamples()
+    {
+        using var more = MoreGames(Promotion);
+        using var banner = Banner(Promotion);
+        using var inter = Interstitial(Promotion);
+        return (Encode(more, SKEncodedImageFormat.Png, 100), Encode(banner, SKEncodedImageFormat.Png, 100), Encode(inter, SKEncodedImageFormat.Jpeg, 88));
+    }
+
+    static byte[] Encode(SKBitmap bmp, SKEncodedImageFormat format, int quality)
+    {
+        using var image = SKImage.FromBitmap(bmp);
+        using var data = image.Encode(format, quality);
+        return data.ToArray();
+    }
+
+    /// <summary>A square tile: a grid of coloured squares with one piece lifted out, and the game's name.</summary>
+    static SKBitmap MoreGames(Texts t)
+    {
+        const int S = MoreGamesSize;
+        var bmp = New(S, S);
+        using var c = new SKCanvas(bmp);
+        using (var ground = Art.Fill(Cream)) c.DrawRoundRect(new SKRect(0, 0, S, S), 72, 72, ground);
+        var rng = new Random(11);
+        const int Cells = 6, Tile = 52, Left = (S - (Cells * Tile)) / 2, Top = 56;
+        for (int y = 0; y < Cells; y++)
+            for (int x = 0; x < Cells; x++)
+            {
+                var colour = Art.Mix(PieceColours[rng.Next(PieceColours.Length - 1)], Accent, rng.NextDouble() * 0.35);
+                using var p = Art.Fill(colour);
+                c.DrawRoundRect(new SKRect(Left + (x * Tile) + 3, Top + (y * Tile) + 3, Left + ((x + 1) * Tile) - 3, Top + ((y + 1) * Tile) - 3), 8, 8, p);
+            }
+        Piece(c, S - 112, 112, 92, 16, Sun, [Side.Convex, Side.Recess, Side.Convex, Side.Recess]);
+        Text(c, t.Title, S / 2f, S - 60, 46, true, Ink, S - 60, SKTextAlign.Center);
+        return bmp;
+    }
+
     static SKBitmap New(int w, int h)
     {
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));

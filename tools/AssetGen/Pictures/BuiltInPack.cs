@@ -57,7 +57,7 @@ public static class BuiltInPack
     }
 
     /// <summary>The pack's cover: four of its pictures in a grid with a thin light border.</summary>
-    static SKBitmap Cover(List<SKBitmap> previews)
+    public static SKBitmap Cover(IReadOnlyList<SKBitmap> previews)
     {
         const int W = PictureLibrary.PreviewWidth, H = PictureLibrary.PreviewHeight, Gap = 6;
         var cover = new SKBitmap(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Premul));
