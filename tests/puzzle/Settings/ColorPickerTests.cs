@@ -105,6 +105,27 @@ public class ColorPickerTests
         Assert.False(Prefs.HasKey("CustColor_3_8"));
     }
 
+    sealed class ContinueWindow : CloseWindow { }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]     // the continue window keeps the picker from opening over it
+    public void The_custom_colour_opens_the_picker_unless_a_continue_window_is_up(bool continueOpen, int pickers)
+    {
+        using var host = new HeadlessHost();
+        ColorPickerView.Register(host.Engine);
+        if (continueOpen)
+        {
+            var w = (ContinueWindow)new GameObject("continue", host.Engine).AddComponent(new ContinueWindow());
+            WindowController.Registrate(w, WindowController.typeWindow.continueWnd);
+        }
+        var layer = new GameObject("ground", host.Engine).AddComponent<SpriteView>();
+        var custom = (BgCreatorCustom)layer.GameObject.AddComponent(new BgCreatorCustom { _img = layer });
+        custom.OpenPane();
+        host.RunFrame();
+        Assert.Equal(pickers, WindowController.Get(WindowController.typeWindow.ColorPicker).Length);
+    }
+
     [Fact]
     public void On_a_1080_by_2400_screen_the_background_and_the_camera_area_are_045_of_their_height_wide()
     {
