@@ -28,6 +28,9 @@ public sealed class VedurivStore
     [NonSerialized] bool _subscribed;
 
     public bool SaveStateAutomatically { get; set; }
+
+    /// <summary>The list came from the device's storage (the stored list, or a migration that brought records), not only from the built-in one.</summary>
+    [NonSerialized] public bool LoadedFromStorage;
     public PuzzlePack[] Packs => _packs;
     public int CountExtraServerPack => _countExtraServerPack;
     public Requests Requests => _requests ??= Requests.Load();
@@ -126,6 +129,7 @@ public sealed class VedurivStore
             if (p.TypePack != Type.defaultPack) p.TypePack = p.AllDownloaded ? Type.downloaded : Type.notDownloadedFree;
         }
         _packs = records;
+        LoadedFromStorage = true;
         return true;
     }
 
@@ -146,6 +150,7 @@ public sealed class VedurivStore
                 old.packFolderAtServer, old.allDownloaded, old.previewDownloaded, preview, 0));
         }
         var added = migrated.ToArray();
+        if (added.Length > 0) LoadedFromStorage = true;
         AddToVeduriVtoreMoreFree(added);
         InvokeChangeState(added.Select(p => p.IdPack).ToArray());
     }

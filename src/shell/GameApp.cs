@@ -69,5 +69,7 @@ public sealed class GameApp : IGame
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Browser.ExtraPackPriorityOrder.Registrate;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.GooglePlayRate.Ini;
         engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.SwapSceneForWnd.Ini;
+        engine.Scenes.AfterFirstSceneLoad += MoreGames.MoreGamesController.Init;
+        engine.Scenes.AfterFirstSceneLoad += Jigsaw.Services.SupportFile.Ini;
     }
 }

@@ -68,6 +68,11 @@ sealed class ChainRig : IAsyncDisposable
 
     public int Count(string path) => Web.To(path).Length;
 
+    /// <summary>What the chain sent: every request but the cross-promotion's, which each booted run sends on its own.</summary>
+    public RecordedRequest[] ChainRequests => Web.Requests.Where(r => r.Path != MoreGamesPath).ToArray();
+
+    public const string MoreGamesPath = "/brennicBanner/";
+
     public WeekPackMonitor Monitor => Host.Engine.FindComponent<WeekPackMonitor>()!;
 
     /// <summary>Runs frames until the week step has settled one way or the other.</summary>

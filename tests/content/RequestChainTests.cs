@@ -35,7 +35,7 @@ public class RequestChainTests
 
         Assert.True(rig.PumpUntil(() => rig.Count(Updates) == 1));
         rig.PumpFor(30);
-        Assert.Equal(new[] { Updates }, rig.Web.Requests.Select(r => r.Path));
+        Assert.Equal(new[] { Updates }, rig.ChainRequests.Select(r => r.Path));
         rig.Web.Release(Updates);
         Assert.True(rig.PumpUntil(() => rig.Count(Week) == 1));
 
@@ -44,7 +44,7 @@ public class RequestChainTests
             Updates + "?bundle=" + App + "&lastUpdate=26.12.01.00.00.00%26x%3D1%20y&installDate=24.03.05.08.07.00&UTCDelta=6",
             AllPacks + "?bundle=" + App + "&all=3,1,7&lastDate=26.12.27.21.30.05",
             Week + "?bundle=" + App,
-        }, rig.Web.Requests.Select(r => r.Target));
+        }, rig.ChainRequests.Select(r => r.Target));
         Assert.Equal("26.12.27.21.00.00", rig.Host.Engine.Prefs.GetString("LastUpdatePacks"));
     }
 
@@ -66,7 +66,7 @@ public class RequestChainTests
     {
         await using var rig = (await StartAsync(new[] { Server(3) }, Quiet, e => Jigsaw.Platform.Net.Reachability.Of(e).Override = false)).Current();
         rig.PumpFor(240);
-        Assert.Empty(rig.Web.Requests);
+        Assert.Empty(rig.ChainRequests);
         rig.Online = true;
         Assert.True(InternetConnection.IsExist());
         Assert.True(rig.PumpUntil(() => rig.Count(Week) == 1));
@@ -82,7 +82,7 @@ public class RequestChainTests
         })).Current();
         Assert.True(rig.PumpUntil(() => rig.Host.Engine.Journal.OfKind("web-request").Any(e => e.Text("status") == "500")));
         rig.PumpFor(300);
-        Assert.Equal(new[] { Updates }, rig.Web.Requests.Select(r => r.Path));
+        Assert.Equal(new[] { Updates }, rig.ChainRequests.Select(r => r.Path));
         Assert.Equal("23.03.09.10.00.00", LastPackUpdate.Date);
     }
 
@@ -105,7 +105,7 @@ public class RequestChainTests
         rig.Web.AnswerText(Updates, UpdateAnswer("26.12.27.21.00.00"));
         rig.Online = true;
         Assert.True(rig.PumpUntil(() => rig.Count(Week) == 1));
-        Assert.Equal(new[] { Updates, Updates, AllPacks, Week }, rig.Web.Requests.Select(r => r.Path));
+        Assert.Equal(new[] { Updates, Updates, AllPacks, Week }, rig.ChainRequests.Select(r => r.Path));
         Assert.Equal(rig.Web.To(Updates)[0].Target, rig.Web.To(Updates)[1].Target);
         Assert.Equal("26.12.27.21.00.00", LastPackUpdate.Date);
     }

@@ -54,8 +54,8 @@ public class SettingsWindowTests
         var w = Open(host);
         Press(host, Part(w, "Support"));
         var url = Assert.Single(host.Engine.Journal.OfKind("open-url")).Text("url")!;
-        Assert.StartsWith("mailto:support@jigsaw-packs.example?subject=About%20jigsawpacks&body=", url);
-        Assert.Contains(Uri.EscapeDataString("BV:1  Model:"), url);
+        Assert.StartsWith("mailto:support@jigsaw-packs.example?subject=About jigsawpacks&body=", url);
+        Assert.Contains("BV:1  Model:", url);
         Assert.False(w.IsDestroyed);
     }
 
