@@ -94,6 +94,17 @@ public class CleanUpTests
     public void An_empty_catalogue_gives_no_candidates_but_an_error() =>
         Assert.Throws<InvalidOperationException>(() => ClearOldPlayerPrefs.Candidates(Array.Empty<int>()));
 
+    [Theory]
+    [InlineData("2026.12.27.10.00", "mark=2026.12.27.10.00&data=5012_4711_1%20%20")]
+    [InlineData("a&b=c d", "mark=a%26b%3Dc%20d&data=5012_4711_1%20%20")]
+    public void The_report_escapes_the_mark_and_keeps_the_data_s_two_blanks_escaped_once(string mark, string tail)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Resources.Set(Jigsaw.Shell.ServerConfig.ResourceName, new Jigsaw.Shell.ServerConfig { webService = "https://web.example/" });
+        Assert.Equal("https://web.example" + Report + "?bundle=com.orvessa.jigsawpacks&" + tail,
+            ClearOldPlayerPrefs.ReportUrl("com.orvessa.jigsawpacks", mark, 5012, 4711, 1));
+    }
+
     [Fact]
     public void The_current_mark_has_the_whole_year_and_padded_fields()
     {
