@@ -63,7 +63,9 @@ def solve(dump, cols, rows):
         c, r = k % cols, k // cols
         x, y = p["screen"]
         gx, gy = bx + (c + 0.5) * cw, by - (r + 0.5) * ch
-        steps += carry(x, y, gx, gy)
+        # Held a little below its middle: a piece mixed near a corner button has its middle under it.
+        hold = 0.25 * ch
+        steps += carry(x, y + hold, gx, gy + hold)
     return steps
 
 
