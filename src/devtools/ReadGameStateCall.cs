@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Jigsaw.Platform;
 using Jigsaw.Platform.IO;
+using Jigsaw.Platform.Data;
 using Jigsaw.Puzzle;
+using Jigsaw.Services;
 
 namespace Orvessa.DebugTools;
 
@@ -34,17 +35,20 @@ public sealed class ReadGameStateCall : Component
         if (!text.Ok) return Fail("board report " + path + " not read: " + text.Error);
         if (!TryParse(text.Value!, out var report, out var error)) return Fail("board report " + path + ": " + error);
         int rows = board.Rows, cols = board.Columns;
-        if (report.Data.Length != rows * cols)
-            return Fail(string.Format(CultureInfo.InvariantCulture, "board report {0} holds {1} pieces, the board has {2}", path, report.Data.Length, rows * cols));
+        if (report._data.Length != rows * cols)
+            return Fail(string.Format(CultureInfo.InvariantCulture, "board report {0} holds {1} pieces, the board has {2}", path, report._data.Length, rows * cols));
 
         if (Camera.Main is { } cam)
         {
-            cam.Transform.Position = report.CamPos;
-            cam.OrthographicSize = report.CamScale;
+            cam.Transform.Position = new Vector3(report._camPos.x, report._camPos.y, report._camPos.z);
+            cam.OrthographicSize = report._camScale;
         }
         for (int i = 0; i < rows; i++)
             for (int j = 0; j < cols; j++)
-                board.Parts[i, j].Transform.Position = report.Data[j + cols * i] / 100f;
+            {
+                var p = report._data[j + cols * i];
+                board.Parts[i, j].Transform.Position = new Vector3(p.x, p.y, p.z) / 100f;
+            }
         LastResult = string.Format(CultureInfo.InvariantCulture, "replayed {0} pieces from {1}", rows * cols, path);
         Log.Info(LastResult);
         return true;
@@ -57,32 +61,14 @@ public sealed class ReadGameStateCall : Component
         return false;
     }
 
-    /// <summary>A board report as the support mail posts it.</summary>
-    public readonly record struct Report(Vector3[] Data, float CamScale, Vector3 CamPos);
-
-    public static bool TryParse(string json, out Report report, out string error)
+    /// <summary>A board report as the support mail posts it, read with the sender's own record.</summary>
+    public static bool TryParse(string json, out SendGameStateSupport.Wraper report, out string error)
     {
-        report = default;
-        error = "";
-        try
-        {
-            if (JsonNode.Parse(json) is not JsonObject o) { error = "not a JSON object"; return false; }
-            if (o["_data"] is not JsonArray data) { error = "no \"_data\""; return false; }
-            var points = new Vector3[data.Count];
-            for (int k = 0; k < data.Count; k++)
-            {
-                if (data[k] is not JsonObject p) { error = "record " + k + " is not an object"; return false; }
-                points[k] = new Vector3((int)p["x"]!, (int)p["y"]!, (int)p["z"]!);
-            }
-            var pos = o["_camPos"] as JsonObject;
-            var cam = pos == null ? Vector3.Zero : new Vector3((float)pos["x"]!, (float)pos["y"]!, (float)pos["z"]!);
-            report = new Report(points, (float?)o["_camScale"] ?? 5f, cam);
-            return true;
-        }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or FormatException or NullReferenceException)
-        {
-            error = ex.Message;
-            return false;
-        }
+        report = new SendGameStateSupport.Wraper();
+        if (!JsonRecords.TryDeserialize<SendGameStateSupport.Wraper>(json, out var read, out error)) return false;
+        if (read?._data == null || Array.IndexOf(read._data, null) >= 0) { error = "no piece records"; return false; }
+        read._camPos ??= new SendGameStateSupport.Position();
+        report = read;
+        return true;
     }
 }
