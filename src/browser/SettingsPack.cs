@@ -145,29 +145,3 @@ public sealed class ContentSetting : LostFocusController
         if (show) StartWait();
     }
 }
-
-/// <summary>
-/// The pack preview window in its smallest form until its own issue: a message with the pack's
-/// name and picture count, registered like the full window.
-/// </summary>
-public sealed class PreviewPackController : Component
-{
-    public const string Path = "Prefabs/Windows/PreviewPack";
-
-    Jigsaw.Shell.MessageWindow? _window;
-
-    public static PreviewPackController Create(Template? template)
-    {
-        var go = template?.Instantiate() ?? new GameObject("PreviewPack");
-        return go.GetComponent<PreviewPackController>() ?? go.AddComponent<PreviewPackController>();
-    }
-
-    public void Ini(int idPack, string name, int countImages)
-    {
-        Journal.Write("pack-preview", ("pack", idPack), ("count", countImages));
-        _window = Jigsaw.Shell.MessageWindow.Create();
-        string count = Jigsaw.Shell.Extension.Localize("Others/pictureCount");
-        _window.Ini(name + "\n" + PackDownloadRoad.Fill(count, countImages), true, false);
-        _window.OnClose += _ => { if (!IsDestroyed) GameObject.Destroy(GameObject); };
-    }
-}

@@ -36,6 +36,7 @@ public sealed class GameApp : IGame
         engine.Scenes.Register(1, SceneNames[1], Jigsaw.Browser.PictureListLayout.Build);
         engine.Resources.RegisterTemplate(Jigsaw.Browser.MainMenuSceneController.AddPhotoPath, Jigsaw.Browser.AddPhotoBtn.Build);
         CustomImg.CreateCustomImgView.Register(engine);
+        Jigsaw.Browser.PreviewPackView.Register(engine);
         engine.Scenes.Register(2, SceneNames[2], Jigsaw.Puzzle.GameSceneLayout.Build);
         engine.Scenes.Register(3, SceneNames[3], Jigsaw.Browser.PackSceneLayout.Build);
         engine.Scenes.Register(4, SceneNames[4], scene => Jigsaw.Puzzle.MiniGamePlaceholder.Build(scene));
