@@ -7,7 +7,7 @@ namespace Jigsaw.Browser;
 /// <summary>The template "Prefabs/Windows/PreviewPack": a dimmed screen, a panel with the pack's name and a scrolling grid of picture places.</summary>
 public static class PreviewPackView
 {
-    const float Width = 960, Height = 1500, Pad = 48, Top = 170, CellW = 400, CellH = 300, Gap = 32;
+    const float Width = 960, Height = 1500, Pad = 48, Top = 170, CellW = 368, CellH = 276, Gap = 32;
 
     public static void Register(Engine engine) => engine.Resources.RegisterTemplate(PreviewPackController.Path, Build);
 
