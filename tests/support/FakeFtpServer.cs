@@ -150,12 +150,30 @@ public sealed class FakeFtpServer : IAsyncDisposable
         }
     }
 
-    sealed class FaultyStream(Stream inner, FtpFault fault, int afterBytes, TimeSpan interval, CancellationToken stopping) : Stream
+    /// <summary>A read-only, forward-only view of a file's stream that counts what it handed out.</summary>
+    abstract class ReadStream(Stream inner) : Stream
     {
-        long _sent;
+        protected readonly Stream Inner = inner;
+        protected long _sent;
 
         public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer, offset, count).GetAwaiter().GetResult();
         public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken ct) => ReadAsync(buffer.AsMemory(offset, count), ct).AsTask();
+        public abstract override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default);
+
+        protected override void Dispose(bool disposing) { if (disposing) Inner.Dispose(); base.Dispose(disposing); }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => Inner.Length;
+        public override long Position { get => _sent; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    sealed class FaultyStream(Stream inner, FtpFault fault, int afterBytes, TimeSpan interval, CancellationToken stopping) : ReadStream(inner)
+    {
 
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
         {
@@ -164,7 +182,7 @@ public sealed class FakeFtpServer : IAsyncDisposable
             {
                 using var both = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping);
                 try { await Task.Delay(interval, both.Token); } catch (OperationCanceledException) { throw new IOException("trickle ended"); }
-                int one = await inner.ReadAsync(buffer[..Math.Min(buffer.Length, 1)], ct);
+                int one = await Inner.ReadAsync(buffer[..Math.Min(buffer.Length, 1)], ct);
                 _sent += one;
                 return one;
             }
@@ -175,35 +193,21 @@ public sealed class FakeFtpServer : IAsyncDisposable
                 try { await Task.Delay(Timeout.Infinite, both.Token); } catch (OperationCanceledException) { }
                 throw new IOException("stalled transfer ended");
             }
-            int n = await inner.ReadAsync(buffer[..(int)Math.Min(buffer.Length, left)], ct);
+            int n = await Inner.ReadAsync(buffer[..(int)Math.Min(buffer.Length, left)], ct);
             _sent += n;
             return n;
         }
 
-        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => inner.Length;
-        public override long Position { get => _sent; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>Hands out at most a twentieth of the rate per read and waits a twentieth of a second after it.</summary>
-    sealed class PacedStream(Stream inner, int bytesPerSecond, CancellationToken stopping) : Stream
+    sealed class PacedStream(Stream inner, int bytesPerSecond, CancellationToken stopping) : ReadStream(inner)
     {
         readonly int _slice = Math.Max(1, bytesPerSecond / 20);
-        long _sent;
-
-        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer, offset, count).GetAwaiter().GetResult();
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken ct) => ReadAsync(buffer.AsMemory(offset, count), ct).AsTask();
 
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
         {
-            int n = await inner.ReadAsync(buffer[..Math.Min(buffer.Length, _slice)], ct);
+            int n = await Inner.ReadAsync(buffer[..Math.Min(buffer.Length, _slice)], ct);
             _sent += n;
             if (n > 0)
             {
@@ -214,15 +218,5 @@ public sealed class FakeFtpServer : IAsyncDisposable
             return n;
         }
 
-        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => inner.Length;
-        public override long Position { get => _sent; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -1,5 +1,6 @@
 # Steps shared by the browser's end-to-end scripts (sourced). The caller sets `here`, `root` and
-# `work`, and may set `game_args` (an array of extra options) and `name` (for messages).
+# `work`, and may set `game_args` (an array of extra options), `name` (for messages) and
+# `last_shot` (a PNG path for the last frame of every run).
 # The script grows in "$work/script.txt"; each run() plays it from the start on a fresh data folder.
 
 dotnet build "$root/src/desktop" -m:4 -v q -nologo >/dev/null
@@ -18,6 +19,8 @@ run() {
     mkdir -p "$work/data"
     printf '%s' '{"lastSettings":"{\"canRotate\":false,\"coutnParts\":6,\"twoImages\":false}"}' > "$work/data/prefs.json"
     cp "$script" "$work/now.txt"
+    # With last_shot set, the last frame is also kept as a picture, beside the dump of the same moment.
+    [ -n "${last_shot:-}" ] && printf 'screenshot %s\n' "$last_shot" >> "$work/now.txt"
     printf 'dump %s\n' "$work/dump.json" >> "$work/now.txt"
     local frames
     frames=$(awk '$1 == "wait" { s += $2; next } { s += 1 } END { print s + 20 }' "$work/now.txt")

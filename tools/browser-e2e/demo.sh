@@ -2,7 +2,8 @@
 # End-to-end check of downloads against the local demo server, with the real game in a window:
 # from a fresh data folder the catalogue fills from the web service, a pack is downloaded after
 # its question with the progress on its cell, and the downloaded pack opens on its pictures.
-# Screenshots: docs/demo/catalogue.png, download.png, pack.png (OUT=DIR writes elsewhere).
+# Screenshots: docs/demo/catalogue.png, download.png, pack.png, scaled to 640 px at most with
+# ImageMagick's convert (OUT=DIR writes elsewhere).
 #
 #   xvfb-run -a -s "-screen 0 1280x1024x24" tools/browser-e2e/demo.sh
 #
@@ -36,13 +37,22 @@ source "$here/common.sh"
 
 pack="Coast and Sea"
 
+last_shot="$work/last.png"
+mkdir -p "$work/keep"
+
 # Runs again with longer waits until the cell's CHILD reads STATE (plan.py part): the servers keep
 # their own time, so a step waits as long as they need and no longer than TRIES rounds of FRAMES.
+# With SHOT, the last frame of the run that saw it is kept under that name: a later replay of the
+# script meets the network at other moments, so pictures are taken where the state was checked.
 wait_for() {
-    local child=$1 state=$2 frames=$3 tries=$4 what=$5
+    local child=$1 state=$2 frames=$3 tries=$4 what=$5 shot=${6:-}
     for _ in $(seq "$tries"); do
         run
-        if [[ $(plan part "$pack" "$child") == $state ]]; then echo "ok: $what"; return; fi
+        if [[ $(plan part "$pack" "$child") == $state ]]; then
+            echo "ok: $what"
+            [ -z "$shot" ] || cp "$last_shot" "$work/keep/$shot.png"
+            return
+        fi
         add "wait $frames"
     done
     echo "demo.sh: $what did not happen (cell part $child: $(plan part "$pack" "$child"))" >&2
@@ -53,6 +63,10 @@ wait_for() {
 add "resize 600 1000" "wait 300"
 run
 expect PackScene "a first start opens the pack list"
+# Every sample pack has its cell: the full list's four, the update's extra pack and the week pack.
+for shown in "Coast and Sea" "Gardens in Bloom" "Night Skies" "Towns and Roads" "Under the Sea" "Holiday Colours"; do
+    plan offset "$shown" > /dev/null
+done
 moves=$(plan offset "$pack")
 for _ in $(seq "$moves"); do
     plan click arrowRight >> "$script"
@@ -60,8 +74,7 @@ for _ in $(seq "$moves"); do
 done
 add "wait 120"
 echo "ok: the catalogue holds \"$pack\", $moves cells right of the built-in pack"
-wait_for WaitRing "inactive*" 300 10 "the pack's preview arrives"
-add "screenshot $out/catalogue.png"
+wait_for WaitRing "inactive*" 300 10 "the pack's preview arrives" catalogue
 
 # The download button asks first (with the free space); yes starts the download on the cell.
 plan click PlayBtn >> "$script"
@@ -71,15 +84,18 @@ plan has YesNowWindow > /dev/null
 echo "ok: the question: $(plan label Text)"
 plan click yes >> "$script"
 add "wait 20"
-wait_for Percent "active [1-9][0-9]%" 20 40 "the progress shows on the cell"
-add "screenshot $out/download.png"
+wait_for Percent "active [1-9][0-9]%" 20 40 "the progress shows on the cell" download
 wait_for Download "inactive*" 300 20 "the bundle arrives"
+# Room for a replay whose download ends later.
+add "wait 600"
 
 # The downloaded pack opens on its pictures.
 plan click PlayBtn >> "$script"
 add "wait 240"
 run
 expect MainMenuScene "the downloaded pack opens its pictures"
-add "screenshot $out/pack.png"
-run
+cp "$last_shot" "$work/keep/pack.png"
+for shot in catalogue download pack; do
+    convert "$work/keep/$shot.png" -resize 640x640 "$out/$shot.png"
+done
 echo "screenshots in $out"
