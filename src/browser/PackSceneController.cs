@@ -78,6 +78,8 @@ public sealed class PackSceneController : Component
         FTPConnect.OnInternetNotFound -= OnInternetNotFound;
         Engine.Screen.Resized -= OnResized;
         if (_listensBegun) StoreBeginGame.Instance.OnRemove -= OnBeginRemoved;
+        _photoPreview?.Dispose();
+        _photoPreview = null;
         if (_scroll != null) _scroll.OnChangeValue -= OnScrollValue;
         SetSceneKey("SceneClose");
     }
@@ -233,17 +235,25 @@ public sealed class PackSceneController : Component
         return cell;
     }
 
+    // The photos cell counts as built in, so it never frees its picture: the list frees the photo's.
+    Texture2D? _photoPreview;
+
     // The newest photo shows on the photos cell; without one the cell keeps its add-photo picture and waits.
-    static void OnPhotoPreview(CellPack cell, byte[]? bytes)
+    void OnPhotoPreview(CellPack cell, byte[]? bytes)
     {
-        if (cell.IsDestroyed) return;
+        if (cell.IsDestroyed || IsDestroyed) return;
         Texture2D? t = null;
         if (bytes != null)
         {
             try { t = new LoadCellImage.LoadCellImagePhoto().CreateTexture(0, bytes); }
             catch (Exception ex) { Log.Exception(ex, "photos cell preview"); }
         }
-        if (t != null) cell.SetMainImage(t, false);
+        if (t != null)
+        {
+            _photoPreview?.Dispose();
+            _photoPreview = t;
+            cell.SetMainImage(t, false);
+        }
         else cell.SetMainImage(Resources.LoadTexture(AddPhotoTexture), false, true);
     }
 

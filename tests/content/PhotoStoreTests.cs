@@ -98,7 +98,7 @@ public class PhotoStoreTests
         Assert.True(Add(host, t));
         Assert.True(Add(host, t));
         File.WriteAllBytes(store.PathOf(CustomImgStore.CUSTOM_IMG_PREVIE, 2), new byte[1000]);
-        // Unreadable: a folder under the preview's name.
+        // A folder under the preview's name is no preview file.
         Directory.CreateDirectory(store.PathOf(CustomImgStore.CUSTOM_IMG_PREVIE, 3));
         int main = Environment.CurrentManagedThreadId;
         var got = new List<string>();
