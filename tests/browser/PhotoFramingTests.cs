@@ -133,6 +133,24 @@ public class PhotoFramingTests
     }
 
     [Fact]
+    public void A_portrait_photo_never_zooms_out_past_covering_the_frame()
+    {
+        var (host, wnd) = OpenFraming(1200, 1600);
+        using var _ = host;
+        var t = Photo(wnd).Transform;
+        float cover = 1024f / 1200f;
+        // The least zoom fits the height; the fit grows it to the width.
+        Assert.Equal(1024f / 1600f, wnd._zoomCustomImg!.MinZoom, 4);
+        Assert.Equal(cover, t.LocalScale.X, 4);
+        Wheel(host, -6);
+        Assert.Equal(cover, t.LocalScale.X, 4);
+        // Turned a quarter, its width lies along the frame's height: still the same floor.
+        Turn(host, -180);
+        Wheel(host, -6);
+        Assert.Equal(cover, t.LocalScale.X, 4);
+    }
+
+    [Fact]
     public void Without_the_gallery_permission_the_settings_page_is_offered_and_a_cancelled_pick_opens_nothing()
     {
         using var host = Boot();
