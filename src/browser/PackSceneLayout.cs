@@ -193,10 +193,12 @@ public static class PackSceneLayout
         var rt = UiKit.Rect(parent, "PlayBtn");
         rt.SizeDelta = new Vector2(460, 150);
         rt.GameObject.SetActive(false);
-        var shade = UiKit.Image(rt.Transform, "Shade", ShellArt.Rounded(75), Color.Black with { A = 0.16f }, sliced: true);
+        var plate = UiKit.Rect(rt.Transform, "Plate");
+        plate.Stretch();
+        var shade = UiKit.Image(plate.Transform, "Shade", ShellArt.Rounded(75), Color.Black with { A = 0.16f }, sliced: true);
         shade.RaycastTarget = false;
         shade.RectTransform.Stretch(0, -10, 0, 10);
-        var back = UiKit.Image(rt.Transform, "Back", ShellArt.Rounded(75), style.Positive, sliced: true);
+        var back = UiKit.Image(plate.Transform, "Back", ShellArt.Rounded(75), style.Positive, sliced: true);
         back.RectTransform.Stretch();
         var icon = UiKit.Image(rt.Transform, "Icon", ShellArt.PlayIcon, style.ButtonText);
         icon.RaycastTarget = false;
@@ -212,6 +214,7 @@ public static class PackSceneLayout
         rt.GameObject.AddComponent(new PlayBtnView
         {
             _image = icon,
+            _plate = plate.GameObject,
             _views = new List<PlayBtnView.View>
             {
                 Row(CellPack.TypePack.defaultPack, play), Row(CellPack.TypePack.downloaded, play), Row(CellPack.TypePack.CustomImg, play),
@@ -362,12 +365,12 @@ public static class PackSceneLayout
         count.RectTransform.Stretch(90, 0, 20, 0);
         foreach (var g in info.GameObject.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
 
-        // The settings and preview buttons at the card's top corners.
+        // The settings and preview buttons over the picture's right corners, clear of the name.
         var settingRt = CornerButton(content.Transform, "Setting", BrowserArt.GearIcon, new Vector2(1, 1), style.SubText, out var settingButton);
         var setting = (SettingsPack)settingRt.GameObject.AddComponent(new SettingsPack { _setting = settingButton });
         settingRt.GameObject.SetActive(false);
         CornerButton(content.Transform, "Preview", BrowserArt.EyeIcon, new Vector2(1, 0), style.Accent, out var previewButton)
-            .AnchoredPosition = new Vector2(-18, CellHeight - Picture - Inset - 60);
+            .AnchoredPosition = new Vector2(-14, CellHeight - Inset - Picture - 18 + 104);
         previewButton.GameObject.SetActive(false);
 
         var show = (ShowImageAnim)go.AddComponent(new ShowImageAnim { _main = picture, _blank = fade, _secAnim = 0.35f });

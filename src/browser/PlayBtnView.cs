@@ -18,6 +18,9 @@ public sealed class PlayBtnView : Component
     }
 
     public Image? _image;
+    /// <summary>The button's plate under the picture: it goes with the picture while the pack
+    /// downloads, so no empty button is left to press.</summary>
+    public GameObject? _plate;
     public List<View> _views = new();
 
     public Action? _click;
@@ -77,6 +80,7 @@ public sealed class PlayBtnView : Component
             _image.SetNativeSize();
             _image.GameObject.SetActive(!downloadingNow);
         }
+        _plate?.SetActive(!downloadingNow);
         _sound = row?._clickSound;
     }
 

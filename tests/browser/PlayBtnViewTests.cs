@@ -17,11 +17,13 @@ public class PlayBtnViewTests
         var picture = UiKit.Image(rt.Transform, "picture", null, Color.White);
         picture.RaycastTarget = false;
         rt.GameObject.AddComponent<Button>();
+        var plate = UiKit.Rect(rt.Transform, "plate").GameObject;
         var play = new Sprite(new Texture2D(120, 80), new Rect(0, 0, 120, 80), new Vector2(0.5f, 0.5f));
         var download = new Sprite(new Texture2D(90, 90), new Rect(0, 0, 90, 90), new Vector2(0.5f, 0.5f));
         var view = (PlayBtnView)rt.GameObject.AddComponent(new PlayBtnView
         {
             _image = picture,
+            _plate = plate,
             _views =
             {
                 new PlayBtnView.View { _typePack = CellPack.TypePack.downloaded, _image = play },
@@ -37,9 +39,11 @@ public class PlayBtnViewTests
         view.ChangeView(CellPack.TypePack.downloaded, true);
         Assert.Same(play, picture.Sprite);
         Assert.False(picture.GameObject.ActiveSelf);
+        Assert.False(plate.ActiveSelf);
         view.ChangeView(CellPack.TypePack.reservePlace, false);
         Assert.Null(picture.Sprite);
         Assert.True(picture.GameObject.ActiveSelf);
+        Assert.True(plate.ActiveSelf);
 
         host.PointerDown(270, 480); host.RunFrames(2);
         float first = rt.Transform.LocalScale.X;
