@@ -283,17 +283,7 @@ public static class PackSceneLayout
         var cardPress = content.GameObject.AddComponent<PressScale>();
         cardPress._button = clickButton;
 
-        // Waiting: a soft border and a turning ring.
-        var border = UiKit.Image(frame.Transform, "WaitBorder", ShellArt.Rounded(32), Color.Lerp(style.Backdrop, style.Accent, 0.10f), sliced: true);
-        border.RectTransform.Stretch();
-        border.RaycastTarget = false;
-        var ringRt = UiKit.Rect(frame.Transform, "WaitRing", new Vector2(150, 150));
-        var ring = ringRt.GameObject.AddComponent<Image>();
-        ring.Sprite = BrowserArt.WaitRing;
-        ring.Color = style.Accent;
-        ring.RaycastTarget = false;
-        ringRt.GameObject.AddComponent<Spinner>();
-        var wait = go.AddComponent(new WaitAnim { _anim = ringRt.GameObject, _border = border.GameObject }) as WaitAnim;
+        var wait = photos ? PhotosMark(frame.Transform, style, go) : WaitMark(frame.Transform, style, go);
 
         // No connection: a crossed cloud over the picture place.
         var offline = UiKit.Rect(frame.Transform, "NoInternet", new Vector2(170, 170));
@@ -384,6 +374,35 @@ public static class PackSceneLayout
         });
         go.SetActive(true);
         return go;
+    }
+
+    // Waiting: a soft border and a turning ring.
+    static WaitAnim WaitMark(Transform frame, Style style, GameObject cell)
+    {
+        var border = UiKit.Image(frame, "WaitBorder", ShellArt.Rounded(32), Color.Lerp(style.Backdrop, style.Accent, 0.10f), sliced: true);
+        border.RectTransform.Stretch();
+        border.RaycastTarget = false;
+        var ringRt = UiKit.Rect(frame, "WaitRing", new Vector2(150, 150));
+        var ring = ringRt.GameObject.AddComponent<Image>();
+        ring.Sprite = BrowserArt.WaitRing;
+        ring.Color = style.Accent;
+        ring.RaycastTarget = false;
+        ringRt.GameObject.AddComponent<Spinner>();
+        return (WaitAnim)cell.AddComponent(new WaitAnim { _anim = ringRt.GameObject, _border = border.GameObject });
+    }
+
+    // The photos cell "waits" whenever it has no photo to show, so its mark is the add-photo sign
+    // over the add-photo picture: a ring over a blank would turn for ever.
+    static WaitAnim PhotosMark(Transform frame, Style style, GameObject cell)
+    {
+        var plus = UiKit.Rect(frame, "AddMark", new Vector2(170, 170));
+        Ui.Shadow(plus.Transform, 85, 8);
+        UiKit.Image(plus.Transform, "Disc", ShellArt.Circle, style.Panel).RectTransform.Stretch();
+        var cross = UiKit.Image(plus.Transform, "Icon", ShellArt.CrossIcon, style.Accent);
+        cross.RectTransform.Stretch(40, 40, 40, 40);
+        cross.Transform.LocalRotation = 45;
+        foreach (var g in plus.GameObject.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
+        return (WaitAnim)cell.AddComponent(new WaitAnim { _anim = plus.GameObject });
     }
 
     static RectTransform CornerButton(Transform parent, string name, Sprite icon, Vector2 anchor, Color ink, out Button button)

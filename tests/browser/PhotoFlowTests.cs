@@ -133,4 +133,19 @@ public class PhotoFlowTests
         var photos = host.Engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<CellPack>()).Single(c => c.Title == -1);
         Assert.True(RealTimePump.PumpUntil(host, () => photos.ExistMainImage && photos.MainTexture!.GetPixel(3, 3).G == 200));
     }
+
+    [Fact]
+    public void Without_photos_the_pack_list_s_photos_cell_shows_the_add_photo_picture_with_a_still_add_mark()
+    {
+        using var host = PackListHost.Start(new[] { PackListHost.BuiltIn() });
+        var photos = PackListHost.Cell(host, -1);
+        host.RunFrames(3);
+        Assert.Same(Resources.LoadTexture(PackSceneController.AddPhotoTexture), photos.MainTexture);
+        Assert.True(photos._image!.GameObject.ActiveInHierarchy);
+        // The waiting mark shows (the cell has no photo), but nothing turns and nothing hides the picture.
+        Assert.True(photos._waitImage!.IsWaiting);
+        var shown = photos.GameObject.GetComponentsInChildren<Component>().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
+        Assert.DoesNotContain(shown, c => c is Spinner);
+        Assert.DoesNotContain(shown, c => c.GameObject.Name == "WaitBorder");
+    }
 }
