@@ -42,10 +42,11 @@ public class BoardReportTests
 {
     const string Report = "/veduriv_vostrel/Analitycs/CallSupport.php";
 
-    static async Task<PromotionRig> InPuzzle(string reports)
+    static async Task<PromotionRig> InPuzzle(string reports, string? identifier = null)
     {
         var rig = (await StartAsync(w => w.AnswerText(Report, "ok"), e =>
         {
+            if (identifier != null) AppInfo.Of(e).identifier = identifier;
             OldPlayer(e);
             Jigsaw.Game.Tests.Shell.ShellHost.TutorialSeen(e);
             e.Prefs.SetString(SendGameStateSupport.SendGameStateSupportInfo, reports);
@@ -87,6 +88,16 @@ public class BoardReportTests
         Assert.Equal((cam.Transform.Position.X, cam.Transform.Position.Y), (board._camPos.x, board._camPos.y));
         Assert.Equal("600x1000", board._sizeScreen);
         Assert.StartsWith("mailto:", Assert.Single(rig.Host.Engine.Journal.OfKind("open-url")).Text("url"));
+    }
+
+    [Fact]
+    public async Task The_report_s_user_id_takes_the_identifier_after_its_last_dot_even_where_the_mail_names_a_huawei_build_otherwise()
+    {
+        await using var rig = (await InPuzzle("1", "a.b.Game.huawei")).Current();
+        Mail.Mail.Send();
+        Assert.True(rig.PumpUntil(() => rig.Web.To(Report).Length > 0));
+        Assert.Equal("huawei_1_" + DeviceInfo.Of(rig.Host.Engine).Model, Assert.Single(rig.Web.To(Report)).Form["userId"]);
+        Assert.Contains("subject=About Game.huawei&", Assert.Single(rig.Host.Engine.Journal.OfKind("open-url")).Text("url"));
     }
 
     [Fact]

@@ -74,7 +74,9 @@ public static class SendGameStateSupport
             _camPos = new Position { x = at.X, y = at.Y, z = at.Z },
             _count = records.Length,
         };
-        string id = CreateID(Mail.Mail.AppName(AppExtension.identifier), bundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), device.Model);
+        // Unlike the mail's app name, the id keeps only what follows the last dot, "huawei" builds too.
+        string app = AppExtension.identifier[(AppExtension.identifier.LastIndexOf('.') + 1)..];
+        string id = CreateID(app, bundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), device.Model);
         Send(JsonRecords.Serialize(report), id);
         return true;
     }
