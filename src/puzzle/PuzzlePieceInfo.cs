@@ -51,9 +51,13 @@ public sealed partial class PuzzlePieceInfo : Component
     public Vector2 SizeHoleSprite => SwapIfTurned(_image?.Sprite?.Rect.Size ?? Vector2.Zero);
     public Vector2 Size => _image is { } im ? new Vector2(im.Bounds.Size.X, im.Bounds.Size.Y) : Vector2.Zero;
     public Vector2 SizeRotated => SwapIfTurned(Size);
+    /// <summary>
+    /// The centre of the drawn picture minus the piece's position. The sprites' pivot is the body's centre, so with
+    /// tabs on one side only the picture's centre lies off the image's position; the tray lays pictures out by it.
+    /// </summary>
     public Vector2 ImageOffsetGlobal
     {
-        get { var a = _image!.Transform.Position; var b = Transform.Position; return new Vector2(a.X - b.X, a.Y - b.Y); }
+        get { var a = _image!.Bounds.Center; var b = Transform.Position; return new Vector2(a.X - b.X, a.Y - b.Y); }
     }
 
     /// <summary>Shows the template, turned clockwise by the state's direction and flipped, scaled to its cell.</summary>

@@ -78,6 +78,20 @@ internal sealed class TrayBoard
             x = Centre(r);
         }
     }
+
+    /// <summary>The drawn pictures, as they are turned now, lie the tray's gap apart with their centres on the middle line.</summary>
+    public void AssertDrawnGaps()
+    {
+        var row = Row;
+        float w = PiecePaneController.WorldToCanvas;
+        for (int i = 0; i < row.Count; i++)
+        {
+            var b = row[i].Piece!.Image.Bounds;
+            if (i == 0) continue;
+            float gap = (b.Min.X - row[i - 1].Piece!.Image.Bounds.Max.X) * w;
+            Assert.True(MathF.Abs(gap - Tray._space) < 0.5f, $"pieces {i - 1} and {i} are drawn {gap} apart, not {Tray._space}");
+        }
+    }
 }
 
 public class TrayTests
@@ -175,7 +189,9 @@ public class TrayTests
         var content = t.Tray._parentAtPane!;
         var taken = t.Row[index]!;
         var rest = t.Row.Where(r => r != taken).ToList();
-        var start = t.ScreenOfContent(new Vector2(TrayBoard.Centre(taken), -content.Rect.Height / 2));
+        // Pressed on the piece's own position, which then follows the pointer to the board place.
+        var lp = taken.Transform.LocalPosition;
+        var start = t.ScreenOfContent(new Vector2(lp.X, lp.Y));
         var cam = t.T.B.Camera;
         // An empty spot on the board, above the tray.
         var target = new Vector2(cam.Transform.Position.X - 0.5f, cam.Transform.Position.Y + cam.OrthographicSize * 0.6f);
@@ -492,6 +508,9 @@ public class TrayTests
         Assert.Equal(24, t.Tray.CountItemsAtPane);
         Assert.False(t.T.B.Blocker.IsBlocked);
         t.AssertRowRule();
+        t.AssertDrawnGaps();
+        // Measured again in the tray, each still goes back to the board's layer.
+        Assert.All(t.Row, r => Assert.NotEqual(PiecePaneController.PaneLayer, r._layerAtScene));
         foreach (var p in pieces)
         {
             float r = p.Transform.Rotation;

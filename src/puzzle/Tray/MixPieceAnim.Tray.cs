@@ -57,9 +57,8 @@ public sealed partial class MixPieceAnim
     static Vector2 FirstTarget(PuzzlePieceInfo p, PieceAtPaneInfo rec, float line, float w, float scaleNowY)
     {
         var pos = p.Transform.Position;
-        float imageY = p.Image.Transform.Position.Y;
         float k = MathF.Abs(scaleNowY) > 1e-9f ? rec._scaleAtPane.Y / w / scaleNowY : 0;
-        return new Vector2(pos.X, line + (pos.Y - imageY) * k);
+        return new Vector2(pos.X, line - p.ImageOffsetGlobal.Y * k);
     }
 
     /// <summary>Flies loose pieces into the tray (pane: its content rectangle); pieces already in it only slide.</summary>
@@ -128,6 +127,7 @@ public sealed partial class MixPieceAnim
         var startScale = new Vector2[n];
         var finishScale = new Vector2[n];
         var startRot = new float[n];
+        var turnedFrom = new float[n];
         var wobbleTarget = new float[n];
         var wobbleTime = new float[n];
         var leg = new float[n];
@@ -151,7 +151,7 @@ public sealed partial class MixPieceAnim
             var t = p.Transform;
             float a = random.Range(_smallRotateMin, _smallRotateMax);
             wobbleTime[i] = MathF.Abs(a / _smallRotateAnglePerSec);
-            startRot[i] = t.Rotation;
+            startRot[i] = turnedFrom[i] = t.Rotation;
             wobbleTarget[i] = startRot[i] + a;
             var pos = new Vector2(t.Position.X, t.Position.Y);
             float d = durations[i];
@@ -216,6 +216,10 @@ public sealed partial class MixPieceAnim
                 if (!fixOrder) arrival[arrived++] = rec;
                 start[i] = firstTargets[i];
                 waits[i] = elapsed;
+                // A piece that turned on the way is measured again with its turned size.
+                float oy = rec._offsetImageAtCanvas.Y;
+                if (MathF.Abs(ShortestTurn(turnedFrom[i], t.Rotation)) > 0.5f) tray.Remeasure(pieces[i]);
+                float lineY = firstTargets[i].Y + (oy - rec._offsetImageAtCanvas.Y) / w;
                 float wPiece = rec._sizeAtCanvas.X;
                 float x = fixOrder ? tray.GetPosXAtWorldSpaceByIndex(offsets[i], w, i) : tray.GetFreePosXAtWorlSpace(rec, w, ref lastEdge);
                 if (MathF.Abs(x - start[i].X) < 0.001f) leg[i] = 0;
@@ -224,7 +228,7 @@ public sealed partial class MixPieceAnim
                     leg[i] = secToPanePos;
                     if (x - wPiece / w > view.XMax) x = view.XMax + wPiece / w;
                 }
-                target[i] = new Vector2(x - rec._offsetImageAtCanvas.X / w, firstTargets[i].Y);
+                target[i] = new Vector2(x - rec._offsetImageAtCanvas.X / w, lineY);
             }
             if (active) yield return null;
         }

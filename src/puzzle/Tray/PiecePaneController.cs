@@ -206,6 +206,15 @@ public sealed partial class PiecePaneController : Component
         rec.Ini2(piece, piece.Size * f * r, board * f, piece.ImageOffsetGlobal * f * r);
     }
 
+    /// <summary>Measures a piece again where it lies drawn in the tray's layer, keeping the board layer it returns to.</summary>
+    public void Remeasure(PuzzlePieceInfo piece)
+    {
+        if (piece.GetComponent<PieceAtPaneInfo>() is not { } rec) return;
+        string layer = rec._layerAtScene;
+        RecalculateScale(piece);
+        rec._layerAtScene = layer;
+    }
+
     /// <summary>The local position of a tray piece whose image centre lies at x in the content.</summary>
     Vector3 RowPosition(PieceAtPaneInfo rec, float centreX) =>
         new(centreX - rec._offsetImageAtCanvas.X, -Hc / 2 - rec._offsetImageAtCanvas.Y, 0);
