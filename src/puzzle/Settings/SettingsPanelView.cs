@@ -144,6 +144,7 @@ public static class SettingsPanelView
         title.RaycastTarget = false;
         var content = UiKit.Rect(pane.Transform, "Content");
         content.Stretch(PanePad, PanePad, PanePad, PanePad + PaneTitle);
+        pane.GameObject.AddComponent(new FitLeftOf { _room = -right, _width = size.X });
 
         var controller = pane.GameObject.AddComponent(new ChangeBgController
         {
@@ -206,5 +207,27 @@ public static class SettingsPanelView
         go.SetActive(true);
         view.Follow();
         return view;
+    }
+}
+
+/// <summary>
+/// Shrinks a pane anchored at its top-right corner when a narrow screen leaves less room to the left
+/// of that corner than the pane is wide, so none of it runs off the screen.
+/// </summary>
+internal sealed class FitLeftOf : Component
+{
+    const float Margin = 16;
+    /// <summary>The pane's right edge, in canvas units from the screen's right edge.</summary>
+    public float _room;
+    public float _width;
+
+    protected override void OnEnabled() => Fit();
+    protected override void OnLateUpdate() => Fit();
+
+    void Fit()
+    {
+        if (Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } parent || _width <= 0) return;
+        float k = Math.Clamp((parent.Size.X - _room - Margin) / _width, 0.1f, 1);
+        Transform.LocalScale = new Vector3(k, k, 1);
     }
 }

@@ -225,6 +225,28 @@ public class SettingsPanelTests
         Assert.Equal(onPane, halo.Enabled);
     }
 
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(432, 960)]      // a 9:20 phone: the chooser is wider than the room left of it
+    [InlineData(1000, 600)]
+    public void The_chooser_stays_on_the_screen_and_its_far_cell_picks_its_background(int w, int h)
+    {
+        using var host = Boot(w: w, h: h);
+        var sc = Open(host, 6);
+        OpenPanel(sc);
+        Press(host, Parts(sc).BgButton);
+        host.RunFrame();
+        var chooser = Parts(sc).Chooser;
+        var r = chooser.GetComponent<RectTransform>()!.WorldRect;
+        Assert.InRange(r.X, 0, w);
+        Assert.InRange(r.XMax, 0, w);
+        var far = chooser._cells[(int)BgCreator.MyColors.bg4];
+        Press(host, far.ico!.RectTransform);
+        host.RunFrame();
+        Assert.Equal(Ground(BgCreator.MyColors.bg4), Shown(sc));
+        Assert.True(far._border!.Enabled);
+    }
+
     static ColorPickerWnd OpenPicker(Scene sc)
     {
         OpenPanel(sc);
