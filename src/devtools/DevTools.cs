@@ -9,7 +9,7 @@ namespace Orvessa.DebugTools;
 
 /// <summary>
 /// The developer tools, each a scene of its own opened with `--test-scene NAME` in place of the first
-/// scene; a normal run never builds them. `--dev-pieces N` sets the board of "partinfo" and "replay",
+/// scene (the consent tool just after an empty first one); a normal run never builds them. `--dev-pieces N` sets the board of "partinfo" and "replay",
 /// `--dev-url URL` the test address of the download experiment. Every tool carries the frame-time
 /// display and the log console (the "console" tool opens it).
 /// </summary>
@@ -24,7 +24,23 @@ public static class DevTools
     {
         string? name = engine.Options.TestScene;
         if (name == null || Array.IndexOf(Names, name) < 0) return;
-        engine.Scenes.Register(0, "DevTools " + name, scene => Build(scene.Engine, name));
+        if (name != Consent)
+        {
+            engine.Scenes.Register(0, "DevTools " + name, scene => Build(scene.Engine, name));
+            return;
+        }
+        // The consent check waits for the first scene after the loader before it shows the explanatory
+        // window: this tool comes in a scene of its own after an empty first one, as the game's do.
+        int index = 1;
+        while (engine.Scenes.IsRegistered(index)) index++;
+        engine.Scenes.Register(index, "DevTools " + name, scene => Build(scene.Engine, name));
+        engine.Scenes.Register(0, "DevTools loader", scene => new GameObject("Loader", scene.Engine).AddComponent<LoadOnStart>()._index = index);
+    }
+
+    sealed class LoadOnStart : Component
+    {
+        public int _index;
+        protected override void OnStart() => Engine.Scenes.LoadScene(_index);
     }
 
     static void Build(Engine e, string name)

@@ -47,7 +47,9 @@ public class DevToolsTests
         foreach (var name in Orvessa.DebugTools.DevTools.Names)
         {
             using var host = Tool(name);
-            Assert.Equal("DevTools " + name, ShellHost.Scenes(host)[0]);
+            // The consent tool follows an empty first scene, so that its check sees a scene after the loader.
+            Assert.Equal(name == Orvessa.DebugTools.DevTools.Consent ? new[] { "DevTools loader", "DevTools consent" } : new[] { "DevTools " + name },
+                ShellHost.Scenes(host));
             Assert.NotNull(TestWindow.Instance);
             Assert.Contains(host.Engine.Scenes.ActiveScene.Roots, r => r.GetComponent<FPSDisplay>() != null);
             Assert.Equal(name == Orvessa.DebugTools.DevTools.Console, !TestWindow.IsHide);

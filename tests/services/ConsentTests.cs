@@ -149,6 +149,27 @@ public class ConsentTests
     }
 
     [Fact]
+    public void In_the_tools_the_explanatory_window_comes_first_and_the_form_when_it_closes()
+    {
+        var host = ShellHost.Start(e => DeviceInfo.Of(e).RegionCode = "DE", LaunchOptions.Parse(new[] { "--test-scene", "consent" }));
+        using var _h = host;
+        host.RunFrames(5);
+        var service = ConsentService.Of(host.Engine);
+        Transform Find(string name) => host.Engine.Scenes.ActiveScene.Roots.SelectMany(r => new[] { r.Transform }.Concat(r.Transform.Children.ToArray()))
+            .Select(t => t.Find(name)).First(t => t != null)!;
+        Press(host, Find("Window").GameObject);
+        Press(host, Find("Check").GameObject);
+        GDPRWnd? wnd = null;
+        Assert.True(RealTimePump.PumpUntil(host, () => (wnd = host.Engine.Scenes.Persistent.Roots.Select(r => r.GetComponent<GDPRWnd>()).FirstOrDefault(w => w != null)) != null, 10), "no window");
+        host.RunFrames(40);
+        Assert.Null(service.Showing);
+        Press(host, wnd!._nextBtn!.GameObject);
+        Assert.True(RealTimePump.PumpUntil(host, () => service.Showing != null, 10), "no form after the window");
+        service.AnswerForm(agree: true);
+        Assert.True(RealTimePump.PumpUntil(host, () => Finished(host), 10));
+    }
+
+    [Fact]
     public void The_tracking_view_hides_the_banner_and_tells_when_it_is_gone()
     {
         using var host = new HeadlessHost();
