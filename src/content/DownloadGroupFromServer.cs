@@ -25,31 +25,31 @@ public static class DownloadGroupFromServer
 
     public static void GetInfo(PlistDict root)
     {
-        if (root.TryGetValue("NewGroupList", out var groups) && groups.AsArray().Count > 0)
+        if (root.TryGetValue("NewGroupList", out var groups) && groups is PlistArray { Count: > 0 } list)
         {
-            var records = groups.AsArray().Select(g =>
+            var records = new List<FindPaneData.Record>();
+            foreach (var g in list)
             {
-                var d = g.AsDict();
-                return new FindPaneData.Record
-                {
-                    id = d.ContainsKey("id") ? unchecked((uint)d.GetInteger("id")) : uint.MaxValue,
-                    localize = d.ContainsKey("name") ? d.GetString("name") : "",
-                };
-            }).ToArray();
-            FindPaneData.SaveNewGroups(records);
-            RequestIcons();
+                if (TryReadGroup(g, out var record)) records.Add(record);
+                else Log.Warning("group entry passed over: " + g);
+            }
+            if (records.Count > 0)
+            {
+                FindPaneData.SaveNewGroups(records.ToArray());
+                RequestIcons();
+            }
         }
-        if (root.TryGetValue("NewPackGroup", out var packGroups))
+        if (root.TryGetValue("NewPackGroup", out var packGroups) && packGroups is PlistArray packList)
         {
             var map = new Dictionary<int, uint>();
-            foreach (var g in packGroups.AsArray())
+            foreach (var g in packList)
             {
-                var d = g.AsDict();
-                string mask = d.ContainsKey("group") ? d.GetString("group") : "";
-                int id = d.GetInt32("id");
+                // One entry that does not read is passed over: it must not cost the answer's other
+                // masks and its packs.
+                if (!TryReadPackGroup(g, out int id, out uint mask)) { Log.Warning("pack group entry passed over: " + g); continue; }
                 // No catalogue pack has an id below 1; such an entry names nothing.
                 if (id <= 0) continue;
-                map[id] = mask.Length == 0 ? 0 : uint.Parse(mask, NumberStyles.None, CultureInfo.InvariantCulture);
+                map[id] = mask;
             }
             if (map.Count > 0)
             {
@@ -57,6 +57,35 @@ public static class DownloadGroupFromServer
                 Log.Info("Update dict Pack Group");
             }
         }
+    }
+
+    // {"id": integer (missing = 4294967295, the -1 stored unsigned), "name": text (missing = empty)}.
+    static bool TryReadGroup(PlistValue entry, out FindPaneData.Record record)
+    {
+        record = new FindPaneData.Record { id = uint.MaxValue };
+        if (entry is not PlistDict d) return false;
+        if (d.TryGetValue("id", out var id))
+        {
+            if (id is not PlistInteger n) return false;
+            record.id = unchecked((uint)n.Value);
+        }
+        if (d.TryGetValue("name", out var name))
+        {
+            if (name is not PlistString text) return false;
+            record.localize = text.Value;
+        }
+        return true;
+    }
+
+    // {"group": unsigned decimal text (missing or empty = 0), "id": 32-bit integer}.
+    static bool TryReadPackGroup(PlistValue entry, out int id, out uint mask)
+    {
+        id = 0;
+        mask = 0;
+        if (entry is not PlistDict d || !d.TryGetValue("id", out var idValue) || idValue is not PlistInteger { Value: >= int.MinValue and <= int.MaxValue } n) return false;
+        id = (int)n.Value;
+        if (!d.TryGetValue("group", out var group)) return true;
+        return group is PlistString { Value: var text } && (text.Length == 0 || uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out mask));
     }
 
     static void RequestIcons()

@@ -3,6 +3,7 @@ using FindPane.Data;
 using FindPane.UI;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Bundles;
+using Jigsaw.Shell;
 using static Jigsaw.Game.Tests.Content.ChainRig;
 
 namespace Jigsaw.Game.Tests.Content;
@@ -82,5 +83,65 @@ public class FilterGroupTests
         Assert.False(rig.Host.Engine.Prefs.HasKey(FindPaneData.Key));
         Assert.False(File.Exists(Path.Combine(rig.Host.DataDir, "FilterIco")));
         Assert.Equal(9, rig.Host.Engine.FindComponent<FindPaneUI>(true)!.Items.Count);
+    }
+
+    public static TheoryData<string> BadPackGroups => new() { "letters", "negative", "too large", "spaced", "number mask", "no id", "not a dict" };
+
+    static NSObject BadPackGroup(string kind) => kind switch
+    {
+        "letters" => PackGroup("abc", 9),
+        "negative" => PackGroup("-4", 9),
+        "too large" => PackGroup("4294967296", 9),
+        "spaced" => PackGroup(" 4", 9),
+        "number mask" => new NSDictionary { ["group"] = new NSNumber(4), ["id"] = new NSNumber(9) },
+        "no id" => new NSDictionary { ["group"] = new NSString("4") },
+        _ => new NSString("4"),
+    };
+
+    [Theory, MemberData(nameof(BadPackGroups))]
+    public async Task A_pack_group_entry_that_does_not_read_is_passed_over_and_the_rest_of_the_answer_still_applies(string kind)
+    {
+        var root = new NSDictionary
+        {
+            ["UpdateDateUTC"] = new NSString("26.12.27.21.00.00"),
+            ["NewPackGroup"] = new NSArray(BadPackGroup(kind), PackGroup("2048", 7)),
+        };
+        var nine = Server(9);
+        nine.GroupId = 8;
+        await using var rig = (await StartAsync(new[] { Server(7), nine }, w =>
+        {
+            w.AnswerText(Updates, Xml(root));
+            w.AnswerText(AllPacks, AllAnswer());
+            w.AnswerText(Week, WeekAnswer(null));
+        })).Current();
+
+        Assert.True(rig.PumpUntil(() => rig.Count(Week) == 1));
+        Assert.Equal((2048u, 8u), (rig.Catalogue.GetByTitle(7)!.GroupId, rig.Catalogue.GetByTitle(9)!.GroupId));
+        Assert.Equal("26.12.27.21.00.00", LastPackUpdate.Date);
+    }
+
+    [Fact]
+    public async Task Group_entries_that_do_not_read_are_passed_over_and_the_rest_are_stored_with_their_icons()
+    {
+        var root = new NSDictionary
+        {
+            ["UpdateDateUTC"] = new NSString("26.12.27.21.00.00"),
+            ["NewGroupList"] = new NSArray(new NSString("GroupName4"), Group(0, "GroupName0"),
+                new NSDictionary { ["id"] = new NSString("2"), ["name"] = new NSString("GroupName2") },
+                new NSDictionary { ["id"] = new NSNumber(4), ["name"] = new NSNumber(4) }, Group(2048, "GroupNameX")),
+            ["NewPackGroup"] = new NSString("not a list"),
+        };
+        await using var rig = (await StartAsync(new[] { Server(7) }, w =>
+        {
+            w.AnswerText(Updates, Xml(root));
+            w.AnswerText(AllPacks, AllAnswer());
+            w.AnswerText(Week, WeekAnswer(null));
+            w.AnswerBytes(Icons, IconBundle());
+        })).Current();
+
+        Assert.True(rig.PumpUntil(() => rig.Host.Engine.FindComponent<FindPaneUI>(true) is { Items.Count: 2 }));
+        Assert.Equal(new[] { (0u, "GroupName0"), (2048u, "GroupNameX") }, FindPaneData.Load().Select(r => (r.id, r.localize)));
+        Assert.Single(rig.Web.To(Icons));
+        Assert.Equal("26.12.27.21.00.00", LastPackUpdate.Date);
     }
 }
