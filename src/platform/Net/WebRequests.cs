@@ -135,6 +135,8 @@ public sealed class WebRequests : IDisposable
         if (uri.IsFile) return method == HttpMethod.Get ? ReadFile(m, url, uri) : WebResponse.Network(m, url, "only GET reads files");
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return WebResponse.Network(m, url, $"scheme '{uri.Scheme}' is not supported");
+        // --offline: a request sent without asking for a connection first fails as it would on a device without one.
+        if (_engine.Options.Offline) return WebResponse.Network(m, url, "no network (offline)");
 
         long cap = Settings.maxBodyBytes;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);

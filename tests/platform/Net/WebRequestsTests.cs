@@ -277,6 +277,23 @@ public class WebRequestsTests
     }
 
     [Fact]
+    public async Task Offline_no_web_request_leaves_the_machine_but_files_of_the_app_still_read()
+    {
+        await using var server = await FakeWebService.StartAsync();
+        server.AnswerText("/promo", "answer");
+        using var offline = TestHosts.Create(new LaunchOptions { Offline = true });
+        File.WriteAllBytes(Path.Combine(offline.DataDir, "cached"), new byte[] { 1, 2, 3 });
+        var web = WebRequests.Of(offline.Engine);
+
+        var get = await web.GetAsync(server.Url("/promo"));
+        var post = await web.PostFormAsync(server.Url("/promo"), new[] { KeyValuePair.Create("a", "b") });
+        Assert.Equal((WebOutcome.NetworkError, WebOutcome.NetworkError), (get.Outcome, post.Outcome));
+        Assert.Equal("", get.Text);
+        Assert.Empty(server.Requests);
+        Assert.True((await web.GetAsync(new Uri(Path.Combine(offline.DataDir, "cached")).AbsoluteUri)).Ok);
+    }
+
+    [Fact]
     public void Reachability_can_be_pinned()
     {
         using var host = TestHosts.Create();
