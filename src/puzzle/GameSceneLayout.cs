@@ -215,7 +215,9 @@ public sealed class GameSceneLayout : Component
         var first = board.Board.Rows > 0 ? board.Board.Parts[0, 0] : null;
         if (first == null) return 0;
         var std = PuzzlePieceInfo.StandatrSize;
-        var hole = first.ScaleHole;
+        // The board scale, not the local one: a piece lying in the tray is drawn at the tray's size.
+        var k = first.ScaleAtWorld;
+        var hole = first.DeafaultRotation % 180 != 0 ? new Vector2(k.Y, k.X) : k;
         return MathF.Max(std.X * hole.X, std.Y * hole.Y) / 100 / 2;
     }
 
@@ -229,6 +231,8 @@ public sealed class GameSceneLayout : Component
         var c = view.Center;
         foreach (var p in _board.Board.AllPieces())
         {
+            // Tray pieces keep their places in the tray, which follows the window by itself.
+            if (p.GetComponent<PieceAtPaneInfo>() is { atScene: false }) continue;
             var pos = new Vector2(p.Transform.Position.X, p.Transform.Position.Y);
             var inside = new Vector2(Math.Clamp(pos.X, c.X - limX, c.X + limX), Math.Clamp(pos.Y, c.Y - limY, c.Y + limY));
             if (inside != pos && p.GetComponent<DragAndDrop>() is { } d) ConnectItem.MoveToPos(d, inside);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jigsaw.Platform;
 using Jigsaw.Puzzle;
 using Jigsaw.Shell;
@@ -80,6 +81,31 @@ public class TraySceneTests
         Assert.Equal(24, tray.CountItemsAtPane);
         Assert.False(scene.B.Blocker.IsBlocked);
     }
+    [Fact]
+    public void A_resize_with_a_full_tray_fits_the_camera_to_the_picture_and_leaves_the_tray_row_alone()
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = OpenWithTray(host, 24);
+        var tray = Tray(scene);
+        var zoom = scene.B.Zoom;
+        float normal = zoom.NormalSize;
+        var row = tray.PieceAtPane;
+        var places = row.Select(r => r.Transform.LocalPosition).ToArray();
+        foreach (var (w, h) in new[] { (1280, 720), (600, 1000) })
+        {
+            host.Resize(w, h);
+            host.RunFrames(3);
+            // The picture fits the mix's free middle, with the pieces' room around it: never a small spot in a wide view.
+            var view = scene.B.Camera.WorldView;
+            var picture = scene.Board.TargetSize;
+            Assert.True(picture.X > view.Width / 3 || picture.Y > view.Height / 3, $"the picture {picture} is lost in the view {view.Size} at {w} × {h}");
+            Assert.Equal(row, tray.PieceAtPane);
+            for (int i = 0; i < row.Length; i++)
+                Assert.True(Vector3.Distance(places[i], row[i].Transform.LocalPosition) < 1e-3f, $"tray piece {i} moved from {places[i]} to {row[i].Transform.LocalPosition} at {w} × {h}");
+        }
+        Assert.Equal(normal, zoom.NormalSize, 3);
+    }
+
     [Fact]
     public void The_finish_switches_a_raised_tray_off()
     {
