@@ -334,8 +334,9 @@ public sealed class VedurivStore
             Log.Warning("!!preview image is null.  Pack:" + id.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        if (!SaveAndLoadPacks.SavePreviewPack(id, bytes)) return;
+        // A pack taken off the list while its preview was on the way keeps no file behind.
         if (GetByTitle(id) is not { } pack) return;
+        if (!SaveAndLoadPacks.SavePreviewPack(id, bytes)) return;
         // A built-in pack has no server folder: a preview must not make it downloadable.
         var type = pack.TypePack switch
         {

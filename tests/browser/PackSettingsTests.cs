@@ -114,6 +114,24 @@ public class PackSettingsTests
     }
 
     [Fact]
+    public void A_preview_that_arrives_after_its_pack_left_the_list_is_not_stored()
+    {
+        using var host = Start(new[] { Twelve(T.notDownloadedFree), Server(Other, 2) });
+        var catalogue = GameController.Instance!.VeduriVtore;
+        Press(Cell(host, Pack)._setting!);
+        Answer(host, YesNo(host)!, yes: true);
+        host.RunFrames(2);
+        Assert.Null(catalogue.GetByTitle(Pack));
+
+        // The preview download was on its way when the pack went.
+        using var late = new Texture2D(8, 6);
+        catalogue.ResponsWithPack(Pack, late.EncodeToJpg());
+        catalogue.ResponsWithPack(Other, late.EncodeToJpg());
+        Assert.False(SaveAndLoadPreview.IsExist(Pack, 0));
+        Assert.True(SaveAndLoadPreview.IsExist(Other, 0));
+    }
+
+    [Fact]
     public void Breaking_a_download_takes_the_pack_off_the_wait_list_and_removes_what_bundle_there_is_without_asking()
     {
         using var host = Start(new[] { Twelve(T.notDownloadedFree) }, e =>
