@@ -4,6 +4,7 @@ using FindPane.UI;
 using Jigsaw.Platform;
 using Jigsaw.Platform.Bundles;
 using Jigsaw.Shell;
+using Jigsaw.TestSupport;
 using static Jigsaw.Game.Tests.Content.ChainRig;
 
 namespace Jigsaw.Game.Tests.Content;
@@ -26,6 +27,15 @@ public class FilterGroupTests
 
     static NSDictionary PackGroup(string group, int id) => new() { ["group"] = new NSString(group), ["id"] = new NSNumber(id) };
 
+    /// <summary>The web service with this update answer, an empty week and, when given, the icon bundle.</summary>
+    static Action<FakeWebService> Answers(NSDictionary update, byte[]? icons) => w =>
+    {
+        w.AnswerText(Updates, Xml(update));
+        w.AnswerText(AllPacks, AllAnswer());
+        w.AnswerText(Week, WeekAnswer(null));
+        if (icons != null) w.AnswerBytes(Icons, icons);
+    };
+
     [Fact]
     public async Task New_groups_are_stored_their_icons_fetched_and_the_pane_rebuilt_with_them()
     {
@@ -38,13 +48,7 @@ public class FilterGroupTests
         };
         var nine = Server(9);
         nine.GroupId = 8;
-        await using var rig = (await StartAsync(new[] { Server(7), nine }, w =>
-        {
-            w.AnswerText(Updates, Xml(root));
-            w.AnswerText(AllPacks, AllAnswer());
-            w.AnswerText(Week, WeekAnswer(null));
-            w.AnswerBytes(Icons, bundle);
-        })).Current();
+        await using var rig = (await StartAsync(new[] { Server(7), nine }, Answers(root, bundle))).Current();
 
         FindPaneUI? Pane() => rig.Host.Engine.FindComponent<FindPaneUI>(true);
         Assert.True(rig.PumpUntil(() => Pane() is { Items.Count: 3 }));
@@ -69,13 +73,7 @@ public class FilterGroupTests
             ["UpdateDateUTC"] = new NSString("26.12.27.21.00.00"),
             ["NewGroupList"] = new NSArray(),
         };
-        await using var rig = (await StartAsync(new[] { Server(7) }, w =>
-        {
-            w.AnswerText(Updates, Xml(root));
-            w.AnswerText(AllPacks, AllAnswer());
-            w.AnswerText(Week, WeekAnswer(null));
-            w.AnswerBytes(Icons, IconBundle());
-        })).Current();
+        await using var rig = (await StartAsync(new[] { Server(7) }, Answers(root, IconBundle()))).Current();
 
         Assert.True(rig.PumpUntil(() => rig.Count(Week) == 1));
         rig.PumpFor(20);
@@ -108,12 +106,7 @@ public class FilterGroupTests
         };
         var nine = Server(9);
         nine.GroupId = 8;
-        await using var rig = (await StartAsync(new[] { Server(7), nine }, w =>
-        {
-            w.AnswerText(Updates, Xml(root));
-            w.AnswerText(AllPacks, AllAnswer());
-            w.AnswerText(Week, WeekAnswer(null));
-        })).Current();
+        await using var rig = (await StartAsync(new[] { Server(7), nine }, Answers(root, null))).Current();
 
         Assert.True(rig.PumpUntil(() => rig.Count(Week) == 1));
         Assert.Equal((2048u, 8u), (rig.Catalogue.GetByTitle(7)!.GroupId, rig.Catalogue.GetByTitle(9)!.GroupId));
@@ -131,13 +124,7 @@ public class FilterGroupTests
                 new NSDictionary { ["id"] = new NSNumber(4), ["name"] = new NSNumber(4) }, Group(2048, "GroupNameX")),
             ["NewPackGroup"] = new NSString("not a list"),
         };
-        await using var rig = (await StartAsync(new[] { Server(7) }, w =>
-        {
-            w.AnswerText(Updates, Xml(root));
-            w.AnswerText(AllPacks, AllAnswer());
-            w.AnswerText(Week, WeekAnswer(null));
-            w.AnswerBytes(Icons, IconBundle());
-        })).Current();
+        await using var rig = (await StartAsync(new[] { Server(7) }, Answers(root, IconBundle()))).Current();
 
         Assert.True(rig.PumpUntil(() => rig.Host.Engine.FindComponent<FindPaneUI>(true) is { Items.Count: 2 }));
         Assert.Equal(new[] { (0u, "GroupName0"), (2048u, "GroupNameX") }, FindPaneData.Load().Select(r => (r.id, r.localize)));
