@@ -151,8 +151,23 @@ public sealed class GameSceneLayout : Component
             }
         }
         HintViews.Attach(ctl, board, _hintBtn, _tipBtn);
+        if (_canvas != null) BuildBlocker(_canvas.Transform, board.Blocker);
         UpdateButtonZones();
         Engine.Screen.Resized += Resized;
+    }
+
+    /// <summary>
+    /// The input blocker's object: a clear full-screen catcher over the scene's buttons, the tray and the
+    /// board, so that nothing takes a press while the scene holds it (a mix, a flight, the way home).
+    /// </summary>
+    static void BuildBlocker(Transform canvas, BlockPane blocker)
+    {
+        var catcher = UiKit.Image(canvas, "BlockPane", null, Color.Clear);
+        catcher.RectTransform.Stretch();
+        var old = blocker._blockPane;
+        blocker._blockPane = catcher.GameObject;
+        catcher.GameObject.SetActive(blocker.IsBlocked);
+        GameObject.Destroy(old);
     }
 
     protected override void OnDestroyed() => Engine.Screen.Resized -= Resized;

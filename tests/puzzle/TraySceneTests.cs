@@ -107,6 +107,37 @@ public class TraySceneTests
     }
 
     [Fact]
+    public void While_the_fresh_board_pours_into_the_tray_the_scene_takes_no_press()
+    {
+        using var host = GameSceneTests.Boot();
+        var state = GameController.Instance!.GameState;
+        state.PiecePaneLastSet = true;
+        state.SetCurrImage(GameSceneTests.Pack, GameSceneTests.Picture);
+        state.CountItem = 24; state.CanRotate = false; state.TwoImages = false;
+        AppSettings.LoadScene(AppSettings.Scenes.GameScene, true, false);
+        var scene = new GameSceneTests.Scene { Host = host };
+        Assert.True(RealTimePump.PumpUntil(host, () => scene.Ctl?.Board?.MixAnim.PlayMixAnim == true, 30), "the pour did not begin");
+        var button = host.Engine.FindComponents<FindBorderPieces>().Single().GameObject.GetComponentInChildren<Button>()!;
+        var at = button.GetComponent<RectTransform>()!.WorldRect.Center;
+        void Press()
+        {
+            host.PointerDown(at.X, host.Engine.Screen.Height - at.Y); host.RunFrame();
+            host.PointerUp(at.X, host.Engine.Screen.Height - at.Y); host.RunFrame();
+        }
+        bool Sorted() => host.Engine.Journal.OfKind("analytics-design").Any(e => e.Text("name") == "SortCorner");
+
+        // Once the loading curtain has gone, while the pieces still fly.
+        var events = EventSystem.Of(host.Engine);
+        Assert.True(RealTimePump.PumpUntil(host, () => events.RaycastAll(at) is var h && (h.Count == 0 || h[0].GameObject.Name != "Fill"), 30), "the curtain stayed");
+        Assert.True(scene.Ctl.Board!.MixAnim.PlayMixAnim, "the pour ended before the curtain went");
+        Press();
+        Assert.False(Sorted(), "the border button took a press while the pieces flew");
+        scene.WaitReady();
+        Press();
+        Assert.True(Sorted(), "the border button took no press after the pour");
+    }
+
+    [Fact]
     public void The_finish_switches_a_raised_tray_off()
     {
         using var host = GameSceneTests.Boot();
