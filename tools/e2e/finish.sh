@@ -7,6 +7,8 @@ set -e
 cd "$(dirname "$0")/../.."
 mode=${1:-browse}
 data=$(mktemp -d /tmp/jigsaw-e2e-XXXXXX)
+# The first game's tutorial is taken as seen, so the shots show the finish and not its card.
+printf '%s' '{"NeedShowTutorial":1,"NeedShowTutorial2":1}' > "$data/prefs.json"
 dotnet build -m:4 src/desktop >/dev/null
 game=src/desktop/bin/Debug/net10.0/jigsaw.dll
 # The game keeps running after its script: it quits a little after the script's last wait.
