@@ -117,7 +117,10 @@ public class FileAreaTests
         long free = data.FreeBytes(), total = data.TotalSpaceMb();
         Assert.True(free > 0);
         Assert.InRange(data.FreeSpaceMb(), 0, total);
-        Assert.Equal(free / 1_000_000, data.FreeSpaceMb());
+        // Decimal megabytes, not binary ones (those would read about 5% lower). Other tests write
+        // to the same drive between the two readings, so allow a little drift.
+        long mb = free / 1_000_000;
+        Assert.InRange(data.FreeSpaceMb(), mb - Math.Max(16, mb / 200), mb + Math.Max(16, mb / 200));
 
         // A data folder taken away under the running game.
         Directory.Delete(host.DataDir, true);
