@@ -38,6 +38,13 @@ public class QuitSignalTests
         return false;
     }
 
+    /// <summary>Whether this process ignores the signal; a child it starts inherits that.</summary>
+    static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && ((Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1)) & 1) == 1;
+    }
+
     static string ReadShared(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -57,6 +64,14 @@ public class QuitSignalTests
         try
         {
             Assert.True(WaitForPackList(game, dir), "the game did not reach the pack list");
+            if (IgnoredHere(signal))
+            {
+                // Started with the signal ignored (under nohup, as a background job) the game inherits
+                // that and keeps running, as any program would.
+                Assert.Equal(0, kill(game.Id, signal));
+                Assert.False(game.WaitForExit(2_000), "the game quit on an ignored " + name);
+                return;
+            }
             Assert.Equal(0, kill(game.Id, signal));
             Assert.True(game.WaitForExit(30_000), "the game did not quit on " + name);
             Assert.Equal(0, game.ExitCode);
