@@ -21,8 +21,9 @@ public sealed partial class PuzzleController
             {
                 var p = _parts[i, j];
                 var rec = p.GetComponent<PieceAtPaneInfo>();
-                bool inPane = _piecePane != null && rec != null && _piecePane.Holds(rec);
-                pieces[i, j] = PuzzlePieceInfo.SaveState.Save(p, inPane, rec?._posAtScene ?? Vector2.Zero);
+                var at = new Vector2(p.Transform.Position.X, p.Transform.Position.Y);
+                int place = _piecePane != null && rec != null ? _piecePane.SavePlace(p, ref at) : -1;
+                pieces[i, j] = PuzzlePieceInfo.SaveState.Save(p, place, rec?._posAtScene ?? Vector2.Zero, at);
             }
         bool help = _bigImage != null && _bigImage.GameObject.ActiveInHierarchy;
         (int X, int Y) pos = help ? _bigImage!.WndPos : (0, 0);

@@ -22,13 +22,20 @@ public sealed partial class PuzzlePieceInfo
         public static SaveState Save(PuzzlePieceInfo piece, bool inPane, Vector2 posAtScene)
         {
             var t = piece.Transform;
+            return Save(piece, inPane ? t.GetSiblingIndex() : -1, posAtScene, new Vector2(t.Position.X, t.Position.Y));
+        }
+
+        /// <summary>One saved piece at a tray place from 0 (-1: on the board, at position).</summary>
+        public static SaveState Save(PuzzlePieceInfo piece, int trayPlace, Vector2 posAtScene, Vector2 position)
+        {
+            bool inPane = trayPlace >= 0;
             return new SaveState
             {
                 _state = piece._state.Clone(),
-                _position = new Vector2(t.Position.X, t.Position.Y),
+                _position = position,
                 _posAtSene = inPane ? posAtScene : Vector2.Zero,
-                _rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t.Rotation * MathF.PI / 180),
-                _indAtPane = inPane ? (ushort)(t.GetSiblingIndex() + 1) : (ushort)0,
+                _rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, piece.Transform.Rotation * MathF.PI / 180),
+                _indAtPane = inPane ? (ushort)(trayPlace + 1) : (ushort)0,
             };
         }
     }

@@ -19,6 +19,18 @@ public class TraySceneTests
 
     static PiecePaneController Tray(GameSceneTests.Scene s) => s.Ctl._piecePaneContr!;
 
+    // The saved board resumed: the tray on, raised, holding these pieces in this order.
+    static PiecePaneController ReloadRaisedWith(GameSceneTests.Scene scene, int[] order)
+    {
+        scene.Reload();
+        scene.WaitReady();
+        var again = Tray(scene);
+        Assert.True(again.IsPaneActive);
+        Assert.False(again.IsHidePane);
+        Assert.Equal(order, again.PieceAtPane.Select(r => r.Piece!.NumberPart));
+        return again;
+    }
+
     [Fact]
     public void A_fresh_game_with_the_tray_chosen_pours_every_piece_in_and_a_reload_restores_them_in_order()
     {
@@ -31,12 +43,7 @@ public class TraySceneTests
         var order = tray.PieceAtPane.Select(r => r.Piece!.NumberPart).ToArray();
 
         Assert.True(scene.Ctl.SaveVeduriVtate("test"));
-        scene.Reload();
-        scene.WaitReady();
-        var again = Tray(scene);
-        Assert.True(again.IsPaneActive);
-        Assert.False(again.IsHidePane);
-        Assert.Equal(order, again.PieceAtPane.Select(r => r.Piece!.NumberPart));
+        ReloadRaisedWith(scene, order);
         Assert.True(GameController.Instance!.GameState.PiecePaneCurrent);
     }
 
@@ -67,6 +74,59 @@ public class TraySceneTests
         Assert.Equal(24, tray.CountItemsAtPane);
         Assert.True(GameController.Instance.GameState.PiecePaneLastSet);
         Assert.Single(host.Engine.Journal.OfKind("analytics-design"), e => e.Text("name") == "PicePane:PicePaneClickShow_true");
+    }
+
+    [Fact]
+    public void A_pause_while_the_tray_button_fills_the_tray_resumes_with_the_flying_pieces_in_the_tray_in_fill_order()
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = OpenWithTray(host, 24);
+        var tray = Tray(scene);
+        tray._modeButton!.Click.Invoke();
+        Assert.True(host.RunUntil(() => !tray.IsAnimating, 1200));
+        host.RunFrame();
+        var boardPlaces = scene.Board.AllPieces().ToDictionary(p => p.NumberPart, TestBoard.Pos);
+
+        tray._modeButton.Click.Invoke();
+        host.RunFrames(60);
+        Assert.True(tray.IsAnimating, "the fill ended before the pause");
+        Assert.Equal(0, tray.CountItemsAtPane);
+        host.Engine.SetPaused(true); host.RunFrame(); host.Engine.SetPaused(false);
+        Assert.True(host.RunUntil(() => !tray.IsAnimating, 1200));
+        var order = tray.PieceAtPane.Select(r => r.Piece!.NumberPart).ToArray();
+        Assert.Equal(24, order.Length);
+
+        var again = ReloadRaisedWith(scene, order);
+        foreach (var r in again.PieceAtPane)
+            Assert.True(Vector2.Distance(boardPlaces[r.Piece!.NumberPart], r._posAtScene) < 1e-3f, $"piece {r.Piece.NumberPart} would not go back where the fill took it from");
+    }
+
+    [Theory]
+    [InlineData(20)]   // still in the tray, on its way into view
+    [InlineData(60)]   // flying out to the board
+    public void A_pause_while_the_tray_button_empties_the_tray_saves_each_piece_where_its_flight_ends(int frames)
+    {
+        using var host = GameSceneTests.Boot();
+        var scene = OpenWithTray(host, 24);
+        var tray = Tray(scene);
+        tray._modeButton!.Click.Invoke();
+        host.RunFrames(frames);
+        Assert.True(tray.IsAnimating, "the empty ended before the pause");
+        host.Engine.SetPaused(true); host.RunFrame(); host.Engine.SetPaused(false);
+        var grid = SaveGameState.Load(GameSceneTests.Pack, GameSceneTests.Picture, 24, false, false, out bool atPane, out _, out _, out _, out bool hidden, out _);
+        Assert.False(atPane);
+        Assert.False(hidden);
+
+        Assert.True(host.RunUntil(() => !tray.IsAnimating, 1200));
+        var b = scene.Board;
+        for (int i = 0; i < b.Rows; i++)
+            for (int j = 0; j < b.Columns; j++)
+            {
+                var saved = grid[i, j];
+                Assert.Equal(0, saved._indAtPane);
+                Assert.True(Vector2.Distance(TestBoard.Pos(b.Parts[i, j]), saved._position) < 1e-3f,
+                    $"piece {b.Parts[i, j].NumberPart} saved at {saved._position}, its flight ended at {TestBoard.Pos(b.Parts[i, j])}");
+            }
     }
 
     [Fact]

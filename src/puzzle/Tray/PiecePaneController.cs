@@ -51,6 +51,9 @@ public sealed partial class PiecePaneController : Component
     PieceAtPaneInfo? _pieceMoveAtPane;
     bool _isDrag, _doAnim;
     Routine? _clearAnimCorut, _moveTopane;
+    // The running fill's pieces in their tray order, and the running empty's plan: what a save goes by meanwhile.
+    List<PuzzlePieceInfo>? _filling;
+    EmptyPlan? _emptying;
 
     /// <summary>Canvas units per world unit at the camera's current zoom.</summary>
     public static float WorldToCanvas => _canvasYResolHaf / MathF.Max(1e-4f, Camera.Main?.OrthographicSize ?? 1);
@@ -323,6 +326,7 @@ public sealed partial class PiecePaneController : Component
                 Enable(true);
             }
         }
+        _filling = list;
         if (_isEnable && IsHidePane)
         {
             DragAndDrop.blockDrag = true;
@@ -334,6 +338,7 @@ public sealed partial class PiecePaneController : Component
 
     void OnEndAnimMoveToPane()
     {
+        _filling = null;
         ZoomingTouch.BlockAll = false;
         DragAndDrop.blockDrag = false;
         _doAnim = false;
@@ -443,6 +448,22 @@ public sealed partial class PiecePaneController : Component
     /// <summary>The piece lies in the tray's list.</summary>
     public bool Holds(PieceAtPaneInfo rec) => _pieceAtPane.Contains(rec);
 
+    /// <summary>
+    /// Where a save puts the piece: its tray place from 0, or -1 for the board at boardPos. A flight cannot
+    /// be picked up halfway, so a running fill or empty is saved as if it had ended.
+    /// </summary>
+    public int SavePlace(PuzzlePieceInfo piece, ref Vector2 boardPos)
+    {
+        // The flight has emptied the list already; the fill's order is the tray's next order.
+        if (_filling != null) return _filling.IndexOf(piece);
+        if (_emptying != null && _emptying.Pieces.IndexOf(piece) is var k and >= 0)
+        {
+            boardPos = _emptying.BoardTargets[k];
+            return -1;
+        }
+        return piece.GetComponent<PieceAtPaneInfo>() is { } rec && _pieceAtPane.Contains(rec) ? rec.Transform.GetSiblingIndex() : -1;
+    }
+
     // ---- emptying ----
 
     /// <summary>Empties the tray onto the board with its animation and switches it off.</summary>
@@ -462,6 +483,7 @@ public sealed partial class PiecePaneController : Component
             if (plan.Pieces[k] == null) { Log.Exception(new InvalidOperationException("pieceAtPane is null :" + k)); continue; }
             plan.Pieces[k].GetComponent<OrderIndex>()?.SetMaxIndex();
         }
+        _emptying = plan;
         _clearAnimCorut = StartRoutine(ClearRoutine(plan));
         _isEnable = false;
     }
@@ -559,6 +581,7 @@ public sealed partial class PiecePaneController : Component
             if (p.GetComponent<Colliders>() is { } c) c.Enable = true;
         }
         ClearPane(false);
+        _emptying = null;
         _doAnim = false;
     }
 
