@@ -111,6 +111,19 @@ public sealed class GameSceneLayout : Component
         rt.SizeDelta = new Vector2(picture.Width * k + 2 * WndPad, picture.Height * k + 2 * WndPad);
     }
 
+    // The top row: three buttons at the left corner, two at the right, a slot's gap between the corners.
+    const int RowButtons = 5, RowGaps = 4;
+
+    /// <summary>
+    /// A corner button's distance from its side of a canvas this wide (reference units); on a screen too
+    /// narrow for the whole row the edge margin shrinks first.
+    /// </summary>
+    internal static float SlotX(float canvasWidth, int slot)
+    {
+        float margin = Math.Clamp((canvasWidth - RowButtons * ButtonSize - RowGaps * ButtonMargin / 2) / 2, ButtonMargin / 2, ButtonMargin);
+        return margin + slot * (ButtonSize + ButtonMargin / 2);
+    }
+
     internal static RectTransform CornerButton(Transform parent, string name, Sprite icon, bool left, Action onClick, int slot = 0)
     {
         var style = Style.Current;
@@ -121,6 +134,7 @@ public sealed class GameSceneLayout : Component
         rt.SizeDelta = new Vector2(ButtonSize, ButtonSize);
         float x = ButtonMargin + slot * (ButtonSize + ButtonMargin / 2);
         rt.AnchoredPosition = new Vector2(left ? x : -x, -ButtonMargin);
+        rt.GameObject.AddComponent(new CornerSlot { _slot = slot, _left = left });
         Ui.Shadow(rt.Transform, ButtonSize / 2, 8);
         var disc = UiKit.Image(rt.Transform, "Disc", ShellArt.Circle, style.Panel);
         disc.RectTransform.Stretch();

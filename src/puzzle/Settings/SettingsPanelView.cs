@@ -14,6 +14,7 @@ public static class SettingsPanelView
     // Canvas units: the corner buttons' size and margin (as the scene's layout), the panel's buttons.
     const float Corner = 140, Margin = 40, ItemSize = 116, Gap = 14, Icon = 70;
     const float CellSize = 150, CellGap = 18, PanePad = 30, PaneTitle = 72;
+    const float SideWidth = Corner / 2 + 2 * Gap + ItemSize + Gap;
     public const string TitleTerm = "Windows/backgrounds";
     public const string CellPath = "Prefabs/Settings/ChangeBgCell";
 
@@ -60,11 +61,13 @@ public static class SettingsPanelView
         if (bigImage != null) bigButton.Click.AddListener(() => ctl.ShowBigImage(!bigImage.GameObject.ActiveSelf));
         tutorialBtn.GameObject.AddComponent(new TutorialBtn { _btn = tutorialButton, _gameScene = ctl });
 
-        // The side pane beside the panel button: the settings window.
+        // The side pane beside the panel button (on narrow screens under it, beside the column): the settings
+        // window. Drawn under the column, so that its end tucks under the column there.
         var side = UiKit.Rect(root.Transform, "SidePane");
+        side.Transform.SetAsFirstSibling();
         side.SetAnchors(Vector2.One, Vector2.One);
         side.Pivot = new Vector2(1, 1);
-        side.SizeDelta = new Vector2(Corner / 2 + 2 * Gap + ItemSize + Gap, Corner);
+        side.SizeDelta = new Vector2(SideWidth, Corner);
         side.AnchoredPosition = new Vector2(x - Corner + Corner / 2, -Margin);
         side.GameObject.AddComponent<RectMask>();
         var sideBack = UiKit.Image(side.Transform, "Back", ShellArt.Rounded(Corner / 2), style.Panel, sliced: true);
@@ -95,9 +98,57 @@ public static class SettingsPanelView
             _bigImg = bigImage, _bigImgBtn = bigView,
             _blockBgBtn = lockButton, _blockBgView = lockView, _cameraZone = board.Pan,
         });
+        root.GameObject.AddComponent(new PanelFit
+        {
+            _slot = slot, _column = column, _side = side, _sideBack = sideBack, _chooser = chooser.GetComponent<RectTransform>(),
+            _fit = chooser.GetComponent<FitLeftOf>(),
+        });
         root.GameObject.SetActive(true);
         ctl._settingAnim = anim;
         return new Parts(panel, toggle, bigBtn, bgBtn, lockBtn, tutorialBtn, menu, chooser, background);
+    }
+
+    /// <summary>
+    /// Places the panes by the screen's width. The side pane slides out beside the panel button while the
+    /// top row has room for it left of the panel button; on narrower screens it slides out under the row,
+    /// level with the column's first button, and the chooser drops under it.
+    /// </summary>
+    internal sealed class PanelFit : Component
+    {
+        // The back, tray and hint buttons at the left corner.
+        const int LeftSlots = 3;
+        const float NarrowHeight = ItemSize + Gap, FirstItemMiddle = Margin + Corner + Gap + ItemSize / 2;
+        public int _slot;
+        public RectTransform? _column, _side, _chooser;
+        public Image? _sideBack;
+        public FitLeftOf? _fit;
+        bool? _narrow;
+
+        protected override void OnEnabled() => Fit();
+        protected override void OnLateUpdate() => Fit();
+
+        void Fit()
+        {
+            if (Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } canvas || _column == null || _side == null) return;
+            float w = canvas.Size.X, x = -GameSceneLayout.SlotX(w, _slot);
+            float leftRowEnd = GameSceneLayout.SlotX(w, LeftSlots - 1) + Corner;
+            bool narrow = w + x - Corner / 2 - SideWidth < leftRowEnd + Margin / 2;
+            _column.AnchoredPosition = new Vector2(x - Corner / 2, -(Margin + Corner / 2));
+            float height = narrow ? NarrowHeight : Corner, top = narrow ? FirstItemMiddle - NarrowHeight / 2 : Margin;
+            if (narrow != _narrow)
+            {
+                _narrow = narrow;
+                _side.SizeDelta = new Vector2(_side.SizeDelta.X, height);
+                if (_sideBack != null) _sideBack.Sprite = ShellArt.Rounded(height / 2);
+            }
+            _side.AnchoredPosition = new Vector2(x - Corner / 2, -top);
+            if (_chooser == null) return;
+            float right = x - Corner - Gap;
+            _chooser.AnchoredPosition = new Vector2(right, -(narrow ? top + height + Gap : Margin + Corner + Gap));
+            if (_fit == null) return;
+            _fit._room = -right;
+            _fit.Fit();
+        }
     }
 
     // One round button of the column; its pressed look adds a soft disc under the icon.
@@ -224,7 +275,7 @@ internal sealed class FitLeftOf : Component
     protected override void OnEnabled() => Fit();
     protected override void OnLateUpdate() => Fit();
 
-    void Fit()
+    internal void Fit()
     {
         if (Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } parent || _width <= 0) return;
         float k = Math.Clamp((parent.Size.X - _room - Margin) / _width, 0.1f, 1);

@@ -247,6 +247,45 @@ public class SettingsPanelTests
         Assert.True(far._border!.Enabled);
     }
 
+    [Theory]
+    [InlineData(411, 960)]      // 9:21: the corner row itself is tight
+    [InlineData(432, 960)]      // 9:20
+    [InlineData(480, 960)]      // 9:18
+    [InlineData(540, 960)]      // 9:16
+    [InlineData(1280, 720)]
+    public void The_open_panel_and_its_chooser_leave_every_other_corner_button_clear(int w, int h)
+    {
+        using var host = Boot(w: w, h: h);
+        var sc = Open(host, 6);
+        var layout = sc.Ctl._layout!;
+        var p = Parts(sc);
+        OpenPanel(sc);
+        Press(host, p.BgButton);
+        host.RunFrame();
+        Assert.True(p.Chooser.IsShown);
+
+        var others = new (string, Rect)[]
+        {
+            ("back", layout._backBtn!.WorldRect), ("restart", layout._restartBtn!.WorldRect),
+            ("hint", layout._hintBtn!.GetComponent<RectTransform>()!.WorldRect),
+            ("tray", sc.Ctl._piecePaneContr!._modeButton!.GetComponent<RectTransform>()!.WorldRect),
+        };
+        var anim = p.Panel._openSettings!;
+        var chooser = p.Chooser.GetComponent<RectTransform>()!.WorldRect;
+        var panel = new (string, Rect)[]
+        {
+            ("panel button", p.Button.WorldRect), ("column", anim._animTransform!.WorldRect), ("side pane", anim._animTransformLeft!.WorldRect),
+            ("settings", p.MenuButton.WorldRect), ("background", p.BgButton.WorldRect), ("picture", p.BigImageButton.WorldRect),
+            ("lock", p.LockButton.WorldRect), ("tutorial", p.TutorialButton.WorldRect), ("chooser", chooser),
+        };
+        foreach (var (name, r) in panel)
+        foreach (var (other, o) in others)
+            Assert.False(r.Overlaps(o), $"{name} {r} covers the {other} button {o} at {w} × {h}");
+        // The chooser stays whole on the screen and clear of the side pane's button.
+        Assert.False(chooser.Overlaps(p.MenuButton.WorldRect), $"the chooser {chooser} covers the settings button at {w} × {h}");
+        Assert.True(chooser.X >= 0 && chooser.XMax <= w && chooser.Y >= 0, $"the chooser {chooser} leaves the screen at {w} × {h}");
+    }
+
     static ColorPickerWnd OpenPicker(Scene sc)
     {
         OpenPanel(sc);
