@@ -84,7 +84,11 @@ public class FtpDownloadTests
         switch (fault)
         {
             case "drop": ftp.AddFile("f", Content(100_000), FtpFault.Drop, afterBytes: 10_000); break;
-            case "stall": ftp.AddFile("f", Content(100_000), FtpFault.Stall, afterBytes: 10_000); break;
+            case "stall":
+                ftp.AddFile("f", Content(100_000), FtpFault.Stall, afterBytes: 10_000);
+                // Only the silence may end it: on a busy machine the log-in alone can outlast the short deadline.
+                settings.ftpMinBytesPerSecond = 0;
+                break;
             case "trickle":
                 // 5,000 bytes at 10,000 bytes a second: the whole transfer may take 0.5 s past the time-out.
                 settings.ftpTimeoutSeconds = 1;
